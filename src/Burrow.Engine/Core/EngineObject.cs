@@ -1,0 +1,62 @@
+namespace Burrow.Engine;
+
+/// <summary>
+/// Base of everything that lives in a scene (objects and components).
+/// A destroyed engine object compares equal to null: <c>obj == null</c> and <c>if (!obj)</c> are the one idiom
+/// for "no instance". Don't use <c>is null</c> or <c>?.</c> on engine objects; they bypass that test.
+/// </summary>
+public abstract class EngineObject
+{
+    private string _name = "";
+
+    /// <summary>True once destroyed (after the deferred destroy ran, or at once for an immediate one).</summary>
+    public bool isDestroyed { get; internal set; }
+
+    public virtual string name
+    {
+        get => _name;
+        set => _name = value ?? "";
+    }
+
+    public static bool IsAlive(EngineObject? o) => o is not null && !o.isDestroyed;
+
+    public static bool operator ==(EngineObject? a, EngineObject? b)
+    {
+        bool aNull = a is null || a.isDestroyed;
+        bool bNull = b is null || b.isDestroyed;
+        if (aNull || bNull) return aNull && bNull;
+        return ReferenceEquals(a, b);
+    }
+
+    public static bool operator !=(EngineObject? a, EngineObject? b) => !(a == b);
+
+    public static implicit operator bool(EngineObject? o) => IsAlive(o);
+
+    public override bool Equals(object? obj) => obj is EngineObject other ? this == other : obj is null && isDestroyed;
+
+    public override int GetHashCode() => System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(this);
+
+    public override string ToString() => name;
+
+    /// <summary>Destroys at the end of the current frame.</summary>
+    public static void Destroy(EngineObject? o)
+    {
+        if (!IsAlive(o)) return;
+        EngineLoop.RequireCurrent().QueueDestroy(o!);
+    }
+
+    /// <summary>Destroys at once: destroy calls run now.</summary>
+    public static void DestroyImmediate(EngineObject? o)
+    {
+        if (!IsAlive(o)) return;
+        EngineLoop.RequireCurrent().Lifecycle.DestroyNow(o!);
+    }
+
+    /// <summary>Keeps an object (its root) alive across scene loads.</summary>
+    public static void DontDestroyOnLoad(EngineObject? o)
+    {
+        var go = o switch { GameObject g => g, Component c => c.gameObject, _ => null };
+        if (go == null) return;
+        EngineLoop.RequireCurrent().Scenes.MoveToPersistent(go!.transform.root.gameObject);
+    }
+}

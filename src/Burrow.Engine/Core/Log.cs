@@ -1,0 +1,119 @@
+using System.Text.RegularExpressions;
+
+namespace Burrow.Engine;
+
+public readonly record struct LogEntry(LogKind Kind, string Message, string StackTrace, EngineObject? Context);
+
+public interface ILogSink
+{
+    void Write(in LogEntry entry);
+}
+
+/// <summary>The engine log: messages, warnings, errors and exceptions, with an optional context object.</summary>
+public static class Log
+{
+    private static readonly List<ILogSink> Sinks = [new ConsoleLogSink()];
+    private static readonly object Gate = new();
+
+    /// <summary>Raised for every entry with (message, stack trace, kind). A listener's own exception is swallowed.</summary>
+    public static event Action<string, string, LogKind>? messageReceived;
+
+    public static void Message(object? message, EngineObject? context = null) =>
+        Write(LogKind.Message, message?.ToString() ?? "Null", "", context);
+
+    public static void Warning(object? message, EngineObject? context = null) =>
+        Write(LogKind.Warning, message?.ToString() ?? "Null", "", context);
+
+    public static void Error(object? message, EngineObject? context = null) =>
+        Write(LogKind.Error, message?.ToString() ?? "Null", Environment.StackTrace, context);
+
+    public static void Exception(Exception ex, EngineObject? context = null) =>
+        Write(LogKind.Exception, ex.GetType().Name + ": " + ex.Message, ex.StackTrace ?? "", context);
+
+    public static void AddSink(ILogSink sink)
+    {
+        lock (Gate) Sinks.Add(sink);
+    }
+
+    public static void RemoveSink(ILogSink sink)
+    {
+        lock (Gate) Sinks.Remove(sink);
+    }
+
+    /// <summary>Switches the console sink on or off (tests and headless runs keep it quiet).</summary>
+    public static bool consoleEnabled { get; set; } = true;
+
+    /// <summary>Collects entries until disposed.</summary>
+    public static LogCapture Capture() => new();
+
+    private static void Write(LogKind kind, string message, string stack, EngineObject? context)
+    {
+        var entry = new LogEntry(kind, message, stack, context);
+        ILogSink[] sinks;
+        lock (Gate) sinks = [.. Sinks];
+        foreach (var s in sinks)
+        {
+            if (s is ConsoleLogSink && !consoleEnabled) continue;
+            try { s.Write(entry); }
+            catch { /* a broken sink never breaks logging */ }
+        }
+
+        var handlers = messageReceived;
+        if (handlers == null) return;
+        foreach (var d in handlers.GetInvocationList())
+        {
+            try { ((Action<string, string, LogKind>)d)(message, stack, kind); }
+            catch { /* a listener's own failure must not break logging */ }
+        }
+    }
+
+    private static readonly Regex Markup = new("</?(color|b|i|size)(=[^>]*)?>", RegexOptions.Compiled | RegexOptions.IgnoreCase);
+
+    /// <summary>The text without rich-text mark-up such as &lt;color=red&gt;.</summary>
+    public static string StripMarkup(string text) => text.IndexOf('<') < 0 ? text : Markup.Replace(text, "");
+}
+
+public sealed class ConsoleLogSink : ILogSink
+{
+    public void Write(in LogEntry e)
+    {
+        string text = Log.StripMarkup(e.Message);
+        string ctx = e.Context is GameObject g ? " (" + g.hierarchyPath + ")" : e.Context is Component c && EngineObject.IsAlive(c.gameObject) ? " (" + c.gameObject.hierarchyPath + ")" : "";
+        var w = e.Kind == LogKind.Message ? Console.Out : Console.Error;
+        string prefix = e.Kind switch { LogKind.Warning => "warning: ", LogKind.Error => "error: ", LogKind.Exception => "exception: ", _ => "" };
+        w.WriteLine(prefix + text + ctx);
+        if (e.Kind == LogKind.Exception && e.StackTrace.Length > 0) w.WriteLine(e.StackTrace);
+    }
+}
+
+/// <summary>A sink that records entries, for tests.</summary>
+public sealed class LogCapture : ILogSink, IDisposable
+{
+    private readonly List<LogEntry> _entries = [];
+
+    internal LogCapture() => Log.AddSink(this);
+
+    public IReadOnlyList<LogEntry> Entries
+    {
+        get { lock (_entries) return [.. _entries]; }
+    }
+
+    public IEnumerable<string> Messages(LogKind? kind = null) =>
+        Entries.Where(e => kind == null || e.Kind == kind).Select(e => e.Message);
+
+    public bool Contains(string fragment, LogKind? kind = null) => Messages(kind).Any(m => m.Contains(fragment, StringComparison.Ordinal));
+
+    public int Count(string fragment, LogKind? kind = null) => Messages(kind).Count(m => m.Contains(fragment, StringComparison.Ordinal));
+
+    public void Clear()
+    {
+        lock (_entries) _entries.Clear();
+    }
+
+    public void Write(in LogEntry entry)
+    {
+        lock (_entries) _entries.Add(entry);
+    }
+
+    public void Dispose() => Log.RemoveSink(this);
+}

@@ -1,0 +1,9 @@
+namespace Burrow.Engine;
+
+public enum LogKind
+{
+    Message,
+    Warning,
+    Error,
+    Exception,
+}

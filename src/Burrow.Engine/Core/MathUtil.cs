@@ -1,0 +1,169 @@
+namespace Burrow.Engine;
+
+/// <summary>Float32 math helpers the game's numbers assume.</summary>
+public static class MathUtil
+{
+    public const float Deg2Rad = MathF.PI / 180f;
+    public const float Rad2Deg = 180f / MathF.PI;
+    /// <summary>The smallest positive float: a duration or time scale below it counts as zero.</summary>
+    public const float Epsilon = float.Epsilon;
+    private const float TinySquared = 1e-10f;
+
+    /// <summary>Unit vector, or zero for a zero or tiny vector.</summary>
+    public static Vector2 SafeNormalize(Vector2 v)
+    {
+        float sq = v.LengthSquared();
+        return sq < TinySquared ? Vector2.Zero : v / MathF.Sqrt(sq);
+    }
+
+    public static Vector3 SafeNormalize(Vector3 v)
+    {
+        float sq = v.LengthSquared();
+        return sq < TinySquared ? Vector3.Zero : v / MathF.Sqrt(sq);
+    }
+
+    /// <summary>Unsigned angle in degrees between two vectors (cosine clamped, 0 when either is zero).</summary>
+    public static float Angle(Vector2 a, Vector2 b)
+    {
+        float d = MathF.Sqrt(a.LengthSquared() * b.LengthSquared());
+        if (d < 1e-15f) return 0f;
+        return MathF.Acos(Math.Clamp(Vector2.Dot(a, b) / d, -1f, 1f)) * Rad2Deg;
+    }
+
+    public static float Angle(Vector3 a, Vector3 b)
+    {
+        float d = MathF.Sqrt(a.LengthSquared() * b.LengthSquared());
+        if (d < 1e-15f) return 0f;
+        return MathF.Acos(Math.Clamp(Vector3.Dot(a, b) / d, -1f, 1f)) * Rad2Deg;
+    }
+
+    /// <summary>Signed angle from a to b in degrees, counter-clockwise positive.</summary>
+    public static float SignedAngle(Vector2 a, Vector2 b)
+    {
+        float u = Angle(a, b);
+        return a.X * b.Y - a.Y * b.X < 0f ? -u : u;
+    }
+
+    public static float Clamp01(float v) => v < 0f ? 0f : v > 1f ? 1f : v;
+    public static float Lerp(float a, float b, float t) => a + (b - a) * Clamp01(t);
+    public static float LerpUnclamped(float a, float b, float t) => a + (b - a) * t;
+    public static float InverseLerp(float a, float b, float v) => a == b ? 0f : Clamp01((v - a) / (b - a));
+    public static Vector2 Lerp(Vector2 a, Vector2 b, float t) => Vector2.Lerp(a, b, Clamp01(t));
+    public static Vector3 Lerp(Vector3 a, Vector3 b, float t) => Vector3.Lerp(a, b, Clamp01(t));
+
+    public static float MoveTowards(float current, float target, float maxDelta) =>
+        MathF.Abs(target - current) <= maxDelta ? target : current + MathF.Sign(target - current) * maxDelta;
+
+    public static Vector3 MoveTowards(Vector3 current, Vector3 target, float maxDelta)
+    {
+        var d = target - current;
+        float len = d.Length();
+        return len <= maxDelta || len == 0f ? target : current + d / len * maxDelta;
+    }
+
+    /// <summary>t wrapped into [0, length).</summary>
+    public static float Repeat(float t, float length) => Math.Clamp(t - MathF.Floor(t / length) * length, 0f, length);
+
+    public static float PingPong(float t, float length)
+    {
+        t = Repeat(t, length * 2f);
+        return length - MathF.Abs(t - length);
+    }
+
+    /// <summary>Shortest difference between two angles in degrees, in [-180, 180].</summary>
+    public static float DeltaAngle(float current, float target)
+    {
+        float d = Repeat(target - current, 360f);
+        return d > 180f ? d - 360f : d;
+    }
+
+    public static float LerpAngle(float a, float b, float t) => a + DeltaAngle(a, b) * Clamp01(t);
+
+    public static bool Approximately(float a, float b) =>
+        MathF.Abs(b - a) < MathF.Max(1e-6f * MathF.Max(MathF.Abs(a), MathF.Abs(b)), float.Epsilon * 8f);
+
+    /// <summary>A critically damped spring toward a target (the usual game smoothing).</summary>
+    public static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float deltaTime, float maxSpeed = float.PositiveInfinity)
+    {
+        smoothTime = MathF.Max(0.0001f, smoothTime);
+        float omega = 2f / smoothTime;
+        float x = omega * deltaTime;
+        float exp = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
+        float change = current - target;
+        float original = target;
+        float maxChange = maxSpeed * smoothTime;
+        change = Math.Clamp(change, -maxChange, maxChange);
+        target = current - change;
+        float temp = (velocity + omega * change) * deltaTime;
+        velocity = (velocity - omega * temp) * exp;
+        float output = target + (change + temp) * exp;
+        if (original - current > 0f == output > original)
+        {
+            output = original;
+            velocity = (output - original) / MathF.Max(deltaTime, 1e-9f);
+        }
+        return output;
+    }
+
+    /// <summary>Rotation from Euler degrees, applied z, then x, then y.</summary>
+    public static Quaternion FromEuler(Vector3 deg) =>
+        Quaternion.CreateFromYawPitchRoll(deg.Y * Deg2Rad, deg.X * Deg2Rad, deg.Z * Deg2Rad);
+
+    public static Quaternion FromEuler(float x, float y, float z) => FromEuler(new Vector3(x, y, z));
+
+    /// <summary>Euler degrees (each in [0, 360)) of a rotation, the inverse of <see cref="FromEuler(Vector3)"/>.</summary>
+    public static Vector3 ToEuler(Quaternion q)
+    {
+        float sinX = 2f * (q.W * q.X - q.Y * q.Z);
+        float x, y, z;
+        if (MathF.Abs(sinX) >= 0.99999f)
+        {
+            // Gimbal lock: put all of the remaining turn into y.
+            x = MathF.CopySign(MathF.PI / 2f, sinX);
+            y = MathF.Atan2(-2f * (q.X * q.Z - q.W * q.Y), 1f - 2f * (q.Y * q.Y + q.Z * q.Z));
+            z = 0f;
+        }
+        else
+        {
+            x = MathF.Asin(sinX);
+            y = MathF.Atan2(2f * (q.W * q.Y + q.X * q.Z), 1f - 2f * (q.X * q.X + q.Y * q.Y));
+            z = MathF.Atan2(2f * (q.W * q.Z + q.X * q.Y), 1f - 2f * (q.X * q.X + q.Z * q.Z));
+        }
+        return new Vector3(Wrap360(x * Rad2Deg), Wrap360(y * Rad2Deg), Wrap360(z * Rad2Deg));
+    }
+
+    private static float Wrap360(float d)
+    {
+        d %= 360f;
+        if (d < 0f) d += 360f;
+        // Values a hair under 360 read as 0.
+        return d >= 359.9999f ? 0f : d;
+    }
+}
+
+/// <summary>The game's shared random source; seed it for a replayable run.</summary>
+public static class GameRandom
+{
+    private static Random _random = new(Environment.TickCount);
+
+    public static void Seed(int seed) => _random = new Random(seed);
+
+    /// <summary>In [0, 1].</summary>
+    public static float value => (float)_random.NextDouble();
+
+    /// <summary>Float in [min, max].</summary>
+    public static float Range(float min, float max) => min + (max - min) * (float)_random.NextDouble();
+
+    /// <summary>Int in [min, max) (max exclusive); min when the range is empty.</summary>
+    public static int Range(int min, int max) => max <= min ? min : _random.Next(min, max);
+
+    public static Vector2 insideUnitCircle
+    {
+        get
+        {
+            float a = Range(0f, MathF.PI * 2f);
+            float r = MathF.Sqrt(value);
+            return new Vector2(MathF.Cos(a) * r, MathF.Sin(a) * r);
+        }
+    }
+}

@@ -1,0 +1,233 @@
+using System.Collections;
+
+namespace Burrow.Engine;
+
+/// <summary>What a timed routine may yield besides <c>null</c> (next frame) and another routine (wait for it).</summary>
+public abstract class WaitInstruction
+{
+    internal abstract WaitKind Kind { get; }
+}
+
+internal enum WaitKind
+{
+    NextFrame,
+    Seconds,
+    RealSeconds,
+    PhysicsStep,
+    EndOfFrame,
+    Until,
+    While,
+    Routine,
+}
+
+/// <summary>Waits for routines. Instances are immutable, so a routine may keep one and yield it again.</summary>
+public static class Wait
+{
+    public static WaitInstruction Seconds(float seconds) => new WaitSeconds(seconds, realTime: false);
+    /// <summary>Unscaled: runs on while the time scale is 0.</summary>
+    public static WaitInstruction RealSeconds(float seconds) => new WaitSeconds(seconds, realTime: true);
+    public static readonly WaitInstruction PhysicsStep = new Simple(WaitKind.PhysicsStep);
+    public static readonly WaitInstruction EndOfFrame = new Simple(WaitKind.EndOfFrame);
+    public static WaitInstruction Until(Func<bool> condition) => new Condition(condition, WaitKind.Until);
+    public static WaitInstruction While(Func<bool> condition) => new Condition(condition, WaitKind.While);
+
+    internal sealed class WaitSeconds(float seconds, bool realTime) : WaitInstruction
+    {
+        public readonly float seconds = seconds;
+        internal override WaitKind Kind { get; } = realTime ? WaitKind.RealSeconds : WaitKind.Seconds;
+    }
+
+    internal sealed class Simple(WaitKind kind) : WaitInstruction
+    {
+        internal override WaitKind Kind { get; } = kind;
+    }
+
+    internal sealed class Condition(Func<bool> test, WaitKind kind) : WaitInstruction
+    {
+        public readonly Func<bool> test = test;
+        internal override WaitKind Kind { get; } = kind;
+    }
+}
+
+/// <summary>A running timed routine; also its handle.</summary>
+public sealed class Routine
+{
+    internal readonly List<IEnumerator> stack = [];
+    internal readonly Component owner;
+    internal WaitKind wait;
+    internal double resumeAt;
+    internal int waitFrame;
+    internal long waitTick;
+    internal Func<bool>? condition;
+    internal Routine? awaited;
+    internal bool running = true;
+    internal bool resuming;
+
+    internal Routine(Component owner) => this.owner = owner;
+
+    public bool isRunning => running;
+
+    public void Stop() => running = false;
+}
+
+/// <summary>Resumes timed routines at the frame's moments: after the physics step, after per-frame work, at the end of the frame.</summary>
+public sealed class RoutineScheduler
+{
+    private readonly List<Routine> _routines = [];
+    private long _tick;
+    private bool _anyStopped;
+
+    internal int Count => _routines.Count;
+
+    internal Routine Start(Component owner, IEnumerator body)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        var r = new Routine(owner);
+        if (owner.isDestroyed || !owner.gameObject.activeInHierarchy)
+        {
+            Log.Error("Routine '" + body.GetType().Name + "' couldn't be started because the object '" + owner.name + "' is inactive.", owner);
+            r.running = false;
+            return r;
+        }
+        r.stack.Add(body);
+        _routines.Add(r);
+        Advance(r);
+        return r;
+    }
+
+    internal void StopAll(Component owner)
+    {
+        foreach (var r in _routines)
+            if (ReferenceEquals(r.owner, owner)) r.running = false;
+        _anyStopped = true;
+    }
+
+    internal void StopAllOn(GameObject go)
+    {
+        foreach (var r in _routines)
+            if (ReferenceEquals(r.owner.gameObject, go)) r.running = false;
+        _anyStopped = true;
+    }
+
+    /// <summary>After each physics step.</summary>
+    internal void ResumePhysicsStep() => Pass(WaitKind.PhysicsStep);
+
+    /// <summary>After the frame's per-frame calls: next-frame, timed, condition and routine waits.</summary>
+    internal void ResumeFrame() => Pass(WaitKind.NextFrame);
+
+    internal void ResumeEndOfFrame() => Pass(WaitKind.EndOfFrame);
+
+    private void Pass(WaitKind stage)
+    {
+        long tick = ++_tick;
+        int frame = Time.frameCount;
+        int n = _routines.Count; // routines started during this pass wait for the next one
+        for (int i = 0; i < n; i++)
+        {
+            var r = _routines[i];
+            if (!r.running || r.resuming || r.waitTick >= tick) continue;
+            if (!Due(r, stage, frame)) continue;
+            Advance(r);
+        }
+        if (_anyStopped || n != _routines.Count)
+        {
+            _routines.RemoveAll(static r => !r.running);
+            _anyStopped = false;
+        }
+    }
+
+    private static bool Due(Routine r, WaitKind stage, int frame)
+    {
+        switch (stage)
+        {
+            case WaitKind.PhysicsStep:
+                return r.wait == WaitKind.PhysicsStep;
+            case WaitKind.EndOfFrame:
+                return r.wait == WaitKind.EndOfFrame;
+        }
+        if (r.waitFrame >= frame) return false;
+        switch (r.wait)
+        {
+            case WaitKind.NextFrame: return true;
+            case WaitKind.Seconds: return Time.time >= r.resumeAt;
+            case WaitKind.RealSeconds: return Time.unscaledTime >= r.resumeAt;
+            case WaitKind.Until: return SafeTest(r);
+            case WaitKind.While: return !SafeTest(r);
+            case WaitKind.Routine: return r.awaited is null || !r.awaited.running;
+            default: return false;
+        }
+    }
+
+    private static bool SafeTest(Routine r)
+    {
+        try { return r.condition!(); }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, r.owner);
+            r.running = false;
+            return false;
+        }
+    }
+
+    /// <summary>Runs the routine up to its next wait.</summary>
+    private void Advance(Routine r)
+    {
+        r.resuming = true;
+        try
+        {
+            while (r.running && r.stack.Count > 0)
+            {
+                var top = r.stack[^1];
+                bool more;
+                try { more = top.MoveNext(); }
+                catch (Exception ex)
+                {
+                    Log.Exception(ex, r.owner);
+                    more = false;
+                }
+                if (!r.running) break;
+                if (!more)
+                {
+                    // A finished (or failed) nested routine hands control back to its parent at once.
+                    r.stack.RemoveAt(r.stack.Count - 1);
+                    continue;
+                }
+                if (SetWait(r, top.Current)) return;
+            }
+            r.running = false;
+            _anyStopped = true;
+        }
+        finally { r.resuming = false; }
+    }
+
+    /// <summary>True when the routine now waits; false to keep going (a nested routine was pushed).</summary>
+    private bool SetWait(Routine r, object? y)
+    {
+        r.waitTick = _tick;
+        r.waitFrame = Time.frameCount;
+        r.condition = null;
+        r.awaited = null;
+        switch (y)
+        {
+            case null:
+                r.wait = WaitKind.NextFrame;
+                return true;
+            case WaitInstruction w:
+                r.wait = w.Kind;
+                if (w is Wait.WaitSeconds s) r.resumeAt = (w.Kind == WaitKind.Seconds ? Time.time : Time.unscaledTime) + s.seconds;
+                else if (w is Wait.Condition c) r.condition = c.test;
+                return true;
+            case IEnumerator nested:
+                r.stack.Add(nested);
+                return false;
+            case Routine other:
+                r.wait = WaitKind.Routine;
+                r.awaited = other;
+                return true;
+            default:
+                // Anything else waits one frame.
+                r.wait = WaitKind.NextFrame;
+                return true;
+        }
+    }
+}

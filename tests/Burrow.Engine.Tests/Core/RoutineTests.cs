@@ -1,0 +1,151 @@
+using System.Collections;
+
+namespace Burrow.Engine.Tests.Core;
+
+public sealed class RoutineTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+    private readonly List<string> _log = [];
+
+    public void Dispose() => _host.Dispose();
+
+    private sealed class Owner : Component
+    {
+        public int physicsSteps;
+        protected override void OnPhysicsStep() => physicsSteps++;
+    }
+
+    private Owner MakeOwner() => new GameObject("Owner").AddComponent<Owner>();
+
+    private IEnumerator Steps()
+    {
+        _log.Add("start@" + Time.frameCount);
+        yield return null;
+        _log.Add("next@" + Time.frameCount);
+        yield return Wait.EndOfFrame;
+        _log.Add("eof@" + Time.frameCount);
+        yield return Wait.Seconds(0.5f);
+        _log.Add("0.5s@" + Time.frameCount);
+        yield return Wait.PhysicsStep;
+        _log.Add("step@" + Time.inFixedTimeStep);
+    }
+
+    [Fact]
+    public void StartsSynchronouslyAndResumesAtEachKindOfWait()
+    {
+        var o = MakeOwner();
+        _host.Step(1); // frame 1
+        o.StartRoutine(Steps());
+        Assert.Equal(["start@1"], _log);
+        _host.Step(1);
+        Assert.Equal(["start@1", "next@2", "eof@2"], _log);
+        // 0.5 s from frame 2 (t = 2/60) is reached at frame 32.
+        _host.Step(29);
+        Assert.Equal(3, _log.Count);
+        _host.Step(1);
+        Assert.Equal("0.5s@32", _log[3]);
+        _host.Step(2);
+        Assert.Equal("step@False", _log[4]);
+    }
+
+    [Fact]
+    public void ScaledWaitsFreezeAtTimeScaleZero_RealWaitsDoNot_AndPhysicsStops()
+    {
+        var o = MakeOwner();
+        bool scaled = false, real = false;
+        o.StartRoutine(Flag(Wait.Seconds(0.1f), () => scaled = true));
+        o.StartRoutine(Flag(Wait.RealSeconds(0.1f), () => real = true));
+        Time.timeScale = 0f;
+        int steps = o.physicsSteps;
+        _host.Step(30);
+        Assert.True(real);
+        Assert.False(scaled);
+        Assert.Equal(steps, o.physicsSteps);
+        Time.timeScale = 1f;
+        _host.Step(10);
+        Assert.True(scaled);
+        Assert.True(o.physicsSteps > steps);
+    }
+
+    private static IEnumerator Flag(object wait, Action set)
+    {
+        yield return wait;
+        set();
+    }
+
+    [Fact]
+    public void ConditionsAndNestedRoutines_AChildsExceptionNeverHangsTheParent()
+    {
+        var o = MakeOwner();
+        bool go = false, done = false;
+        o.StartRoutine(Parent(() => go, () => done = true));
+        _host.Step(3);
+        Assert.False(done);
+        go = true;
+        _host.Step(3);
+        Assert.True(done);
+        Assert.True(_host.log.Contains("child failed", LogKind.Exception));
+    }
+
+    private static IEnumerator Parent(Func<bool> until, Action finished)
+    {
+        yield return Wait.Until(until);
+        yield return FailingChild();
+        finished();
+    }
+
+    private static IEnumerator FailingChild()
+    {
+        yield return null;
+        throw new InvalidOperationException("child failed");
+    }
+
+    [Fact]
+    public void StopByHandle_StopAll_AndEndWithTheObjectButNotTheComponent()
+    {
+        var o = MakeOwner();
+        int a = 0, b = 0, c = 0;
+        var ra = o.StartRoutine(Count(() => a++));
+        o.StartRoutine(Count(() => b++));
+        _host.Step(2);
+        ra.Stop();
+        o.enabled = false; // a disabled component keeps its routines
+        _host.Step(2);
+        Assert.Equal(2, a);
+        Assert.Equal(4, b);
+        o.gameObject.SetActive(false);
+        _host.Step(2);
+        Assert.Equal(4, b);
+
+        o.gameObject.SetActive(true);
+        var rc = o.StartRoutine(Count(() => c++));
+        o.StopAllRoutines();
+        _host.Step(2);
+        Assert.False(rc.isRunning);
+        Assert.Equal(0, c);
+
+        o.gameObject.SetActive(false);
+        var refused = o.StartRoutine(Count(() => c++));
+        Assert.False(refused.isRunning);
+        Assert.True(_host.log.Contains("couldn't be started", LogKind.Error));
+    }
+
+    private static IEnumerator Count(Action tick)
+    {
+        while (true)
+        {
+            yield return null;
+            tick();
+        }
+    }
+
+    [Fact]
+    public void RepeatingTimerFiresEveryInterval()
+    {
+        var o = MakeOwner();
+        int n = 0;
+        o.StartRepeating(0.25f, () => n++);
+        _host.StepSeconds(1.01f);
+        Assert.Equal(4, n);
+    }
+}

@@ -1,0 +1,12 @@
+namespace Burrow.Game.Tests;
+
+public sealed class SmokeTests
+{
+    [Fact]
+    public void HostRunsFramesWithoutAScene()
+    {
+        using var host = new HeadlessHost();
+        host.Step(10);
+        Assert.Equal(10, Time.frameCount);
+    }
+}
