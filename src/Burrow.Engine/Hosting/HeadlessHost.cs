@@ -19,6 +19,7 @@ public sealed partial class HeadlessHost : IDisposable
         log = Log.Capture();
         if (quietConsole) Log.consoleEnabled = false;
         loop = new EngineLoop(options);
+        InitInput();
     }
 
     /// <summary>The frame number the next <see cref="Step"/> runs.</summary>

@@ -1,0 +1,147 @@
+using System.Globalization;
+
+namespace Burrow.Engine;
+
+// Input and settings for headless runs: presses, touches, keys and mouse at given frames, an input-file replay, and
+// the settings store the run writes to (in memory unless the run picks a file).
+public sealed partial class HeadlessHost
+{
+    /// <summary>The loop's input system; add an <see cref="IInputSource"/> to it to feed devices from code.</summary>
+    public InputSystem input { get; private set; } = null!;
+
+    /// <summary>The settings store the game reads and writes (a fresh in-memory one per host unless swapped).</summary>
+    public SettingsBackend settings => SettingsStore.backend;
+
+    private void InitInput()
+    {
+        input = new InputSystem();
+        loop.AddSystem(input);
+        SettingsStore.UseMemory();
+        // Last, so the save at the loop's end comes after every destroy call.
+        loop.AddSystem(new SettingsExitSave());
+    }
+
+    /// <summary>Presses the virtual button <paramref name="name"/> just before frame <paramref name="frame"/>'s input poll.</summary>
+    public void PressButton(int frame, string name) => At(frame, () => PressNow(name, null));
+
+    public void ReleaseButton(int frame, string name) => At(frame, () => ReleaseNow(name, null));
+
+    /// <summary>Presses and releases before one poll: the button reads as down (not held) in that frame.</summary>
+    public void TapButton(int frame, string name)
+    {
+        PressButton(frame, name);
+        ReleaseButton(frame, name);
+    }
+
+    /// <summary>Holds the button from <paramref name="frame"/> for <paramref name="frames"/> frames.</summary>
+    public void HoldButton(int frame, string name, int frames)
+    {
+        PressButton(frame, name);
+        ReleaseButton(frame + Math.Max(1, frames), name);
+    }
+
+    public void Touch(int frame, int fingerId, TouchPhase phase, Vector2 position) =>
+        At(frame, () => DeviceInput.InjectTouch(fingerId, phase, position));
+
+    public void PressKey(int frame, Key key) => At(frame, () => DeviceInput.KeyPressed(key));
+
+    public void ReleaseKey(int frame, Key key) => At(frame, () => DeviceInput.KeyReleased(key));
+
+    public void TapKey(int frame, Key key)
+    {
+        PressKey(frame, key);
+        ReleaseKey(frame, key);
+    }
+
+    public void MoveMouse(int frame, Vector2 position) => At(frame, () => DeviceInput.mousePosition = position);
+
+    public void PressMouse(int frame, int button, Vector2 position) => At(frame, () =>
+    {
+        DeviceInput.mousePosition = position;
+        DeviceInput.KeyPressed(KeyNames.Mouse(button));
+    });
+
+    public void ReleaseMouse(int frame, int button) => At(frame, () => DeviceInput.KeyReleased(KeyNames.Mouse(button)));
+
+    private static void PressNow(string name, string? where)
+    {
+        if (!VirtualInput.Press(name)) Log.Warning((where ?? "input") + ": no virtual button named \"" + name + "\" to press");
+    }
+
+    private static void ReleaseNow(string name, string? where)
+    {
+        if (!VirtualInput.Release(name)) Log.Warning((where ?? "input") + ": no virtual button named \"" + name + "\" to release");
+    }
+
+    /// <summary>Schedules the events of an input file (see <see cref="LoadInputScript"/>); false with errors logged.</summary>
+    public bool LoadInputFile(string path, out IReadOnlyList<string> errors)
+    {
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            errors = [path + ": cannot read the input file (" + ex.Message + ")"];
+            Log.Error(errors[0]);
+            return false;
+        }
+        return LoadInputScript(text, Path.GetFileName(path), out errors);
+    }
+
+    /// <summary>
+    /// Schedules a replay: one event a line, <c>FRAME BUTTON down|up</c>, for example <c>120 NormalJump down</c>;
+    /// <c>#</c> starts a comment, blank lines are skipped. Nothing is scheduled when any line is wrong; each error names
+    /// its line ("input.txt:3: ...") and is logged.
+    /// </summary>
+    public bool LoadInputScript(string text, string sourceName, out IReadOnlyList<string> errors)
+    {
+        var found = new List<string>();
+        var events = new List<(int frame, string button, bool down, string where)>();
+        var lines = text.Replace("\r\n", "\n", StringComparison.Ordinal).Split('\n');
+        for (int i = 0; i < lines.Length; i++)
+        {
+            string where = sourceName + ":" + (i + 1).ToString(CultureInfo.InvariantCulture);
+            var line = lines[i];
+            int hash = line.IndexOf('#');
+            if (hash >= 0) line = line[..hash];
+            var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length == 0) continue;
+            if (parts.Length != 3)
+            {
+                found.Add(where + ": expected \"FRAME BUTTON down|up\", got \"" + line.Trim() + "\"");
+                continue;
+            }
+            if (!int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int frame) || frame < 1)
+            {
+                found.Add(where + ": \"" + parts[0] + "\" is not a frame number (1 or more)");
+                continue;
+            }
+            if (frame < nextFrame)
+            {
+                found.Add(where + ": frame " + frame.ToString(CultureInfo.InvariantCulture) + " has already run");
+                continue;
+            }
+            bool down;
+            if (parts[2] == "down") down = true;
+            else if (parts[2] == "up") down = false;
+            else
+            {
+                found.Add(where + ": \"" + parts[2] + "\" must be down or up");
+                continue;
+            }
+            events.Add((frame, parts[1], down, where));
+        }
+
+        errors = found;
+        if (found.Count > 0)
+        {
+            foreach (var e in found) Log.Error(e);
+            return false;
+        }
+        foreach (var (frame, button, down, where) in events)
+        {
+            if (down) At(frame, () => PressNow(button, where));
+            else At(frame, () => ReleaseNow(button, where));
+        }
+        return true;
+    }
+}

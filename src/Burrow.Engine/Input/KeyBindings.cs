@@ -1,0 +1,128 @@
+namespace Burrow.Engine;
+
+/// <summary>
+/// The project's key bindings (<see cref="ProjectSettings.keyBindings"/>) read as named inputs and axes. An entry is a key
+/// name; for an axis a leading '-' marks a key of the negative side ("-left", "+right"). "Horizontal" and "Vertical"
+/// default to the arrows and A/D, S/W when the project does not bind them.
+/// </summary>
+internal sealed class KeyBindings
+{
+    private sealed class Binding
+    {
+        public Key[] all = [];
+        public Key[] negative = [];
+        public Key[] positive = [];
+        public float smoothed;
+    }
+
+    // Keys move a smoothed axis toward its target at this many units a second, and back to rest as fast.
+    private const float Sensitivity = 3f;
+    private const float Gravity = 3f;
+
+    private readonly Dictionary<string, Binding> _byName = new(StringComparer.Ordinal);
+    private readonly List<Binding> _axes = [];
+    private ProjectSettings? _source;
+    private int _sourceCount = -1;
+
+    public void Clear()
+    {
+        _byName.Clear();
+        _axes.Clear();
+        _source = null;
+        _sourceCount = -1;
+    }
+
+    public bool Button(string name, bool[] state)
+    {
+        var b = Get(name);
+        if (b is null) return false;
+        foreach (var k in b.all)
+            if (state[(int)k]) return true;
+        return false;
+    }
+
+    public float Axis(string name, bool[] held, bool raw)
+    {
+        var b = Get(name);
+        if (b is null) return 0f;
+        if (!_axes.Contains(b)) _axes.Add(b);
+        return raw ? Target(b, held) : b.smoothed;
+    }
+
+    public void Smooth(bool[] held, float dt)
+    {
+        for (int i = 0; i < _axes.Count; i++)
+        {
+            var b = _axes[i];
+            float target = Target(b, held);
+            float v = b.smoothed;
+            // Reversing snaps through zero so a turn does not drag.
+            if (target != 0f && v != 0f && MathF.Sign(target) != MathF.Sign(v)) v = 0f;
+            if (target == 0f) v = v > 0f ? MathF.Max(0f, v - Gravity * dt) : MathF.Min(0f, v + Gravity * dt);
+            else v = v < target ? MathF.Min(target, v + Sensitivity * dt) : MathF.Max(target, v - Sensitivity * dt);
+            b.smoothed = v;
+        }
+    }
+
+    private static float Target(Binding b, bool[] held)
+    {
+        float v = 0f;
+        foreach (var k in b.positive)
+            if (held[(int)k]) { v += 1f; break; }
+        foreach (var k in b.negative)
+            if (held[(int)k]) { v -= 1f; break; }
+        return v;
+    }
+
+    private Binding? Get(string name)
+    {
+        if (name is null) return null;
+        var settings = ProjectSettings.current;
+        if (!ReferenceEquals(settings, _source) || settings.keyBindings.Count != _sourceCount)
+        {
+            _byName.Clear();
+            _axes.Clear();
+            _source = settings;
+            _sourceCount = settings.keyBindings.Count;
+        }
+        if (_byName.TryGetValue(name, out var b)) return b.all.Length == 0 ? null : b;
+        b = Build(name, settings);
+        _byName[name] = b;
+        return b.all.Length == 0 ? null : b;
+    }
+
+    private static Binding Build(string name, ProjectSettings settings)
+    {
+        if (!settings.keyBindings.TryGetValue(name, out var entries))
+        {
+            entries = name switch
+            {
+                "Horizontal" => ["-left", "+right", "-a", "+d"],
+                "Vertical" => ["-down", "+up", "-s", "+w"],
+                _ => null,
+            };
+        }
+        var b = new Binding();
+        if (entries is null) return b;
+        var all = new List<Key>();
+        var neg = new List<Key>();
+        var pos = new List<Key>();
+        foreach (var raw in entries)
+        {
+            var e = raw?.Trim() ?? "";
+            bool negative = e.StartsWith('-');
+            if (e.StartsWith('-') || e.StartsWith('+')) e = e[1..];
+            if (!KeyNames.TryParse(e, out var key))
+            {
+                Log.Warning("key bindings: input \"" + name + "\" names an unknown key \"" + raw + "\"");
+                continue;
+            }
+            all.Add(key);
+            (negative ? neg : pos).Add(key);
+        }
+        b.all = [.. all];
+        b.negative = [.. neg];
+        b.positive = [.. pos];
+        return b;
+    }
+}

@@ -1,0 +1,221 @@
+using System.Globalization;
+using System.Text;
+using YamlDotNet.Core;
+using YamlDotNet.RepresentationModel;
+
+namespace Burrow.Engine;
+
+/// <summary>
+/// Settings kept in a small YAML file, one entry a line with its type, for example
+/// <c>"BestScore": !int 42</c>, <c>"musicVolume": !float 0.8</c>, <c>"name": !string "Kid"</c>.
+/// Saves write a temporary file beside it, flush it to disk and rename it over the old one, so a crash mid-save
+/// leaves the old file whole. A damaged file is kept aside as <c>settings.yaml.damaged-N</c> and the game starts
+/// from defaults (a bad single entry only loses that entry).
+/// </summary>
+public sealed class FileSettingsBackend : SettingsBackend
+{
+    public const string FileName = "settings.yaml";
+    public const string PathVariable = "BURROW_SETTINGS";
+
+    public string path { get; }
+
+    /// <summary>Where the damaged file was copied to at load, or null.</summary>
+    public string? damagedCopyPath { get; private set; }
+
+    public FileSettingsBackend(string path)
+    {
+        this.path = Path.GetFullPath(path);
+        Load();
+    }
+
+    /// <summary>The file the game uses: <c>BURROW_SETTINGS</c> if set, else <c>settings.yaml</c> in the config folder.</summary>
+    public static string DefaultPath()
+    {
+        var v = Environment.GetEnvironmentVariable(PathVariable);
+        if (!string.IsNullOrWhiteSpace(v)) return Path.GetFullPath(v);
+        return Path.Combine(UserPaths.configDir, FileName);
+    }
+
+    private void Load()
+    {
+        string text;
+        try
+        {
+            if (!File.Exists(path)) { ReplaceAll([]); return; }
+            text = File.ReadAllText(path, Encoding.UTF8);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("settings: cannot read " + path + " (" + ex.Message + "); starting with defaults");
+            ReplaceAll([]);
+            return;
+        }
+
+        var parsed = new List<KeyValuePair<string, SettingValue>>();
+        if (!Parse(text, parsed, out bool whole))
+        {
+            KeepDamagedCopy();
+            if (whole) parsed.Clear();
+        }
+        ReplaceAll(parsed);
+        // What was dropped must reach the file at the next save.
+        if (damagedCopyPath != null) isDirty = true;
+    }
+
+    /// <summary>Parses the file; false when anything was damaged. <paramref name="whole"/>: nothing could be trusted.</summary>
+    private bool Parse(string text, List<KeyValuePair<string, SettingValue>> into, out bool whole)
+    {
+        whole = false;
+        if (string.IsNullOrWhiteSpace(text)) return true;
+        var stream = new YamlStream();
+        try { stream.Load(new StringReader(text)); }
+        catch (YamlException ex)
+        {
+            Log.Error("settings: " + path + ":" + ex.Start.Line + ": the file is damaged (" + ex.Message + "); starting with defaults");
+            whole = true;
+            return false;
+        }
+        if (stream.Documents.Count == 0) return true;
+        if (stream.Documents[0].RootNode is not YamlMappingNode map)
+        {
+            Log.Error("settings: " + path + ": the file is damaged (not a list of key: value entries); starting with defaults");
+            whole = true;
+            return false;
+        }
+
+        bool ok = true;
+        foreach (var (k, v) in map.Children)
+        {
+            int line = (int)k.Start.Line;
+            if (k is not YamlScalarNode key || key.Value is null)
+            {
+                Log.Error("settings: " + path + ":" + line + ": an entry without a plain key was dropped");
+                ok = false;
+                continue;
+            }
+            if (v is not YamlScalarNode scalar || !TryReadValue(scalar, out var value))
+            {
+                Log.Error("settings: " + path + ":" + line + ": the value of \"" + key.Value + "\" is damaged and was dropped");
+                ok = false;
+                continue;
+            }
+            into.Add(new(key.Value, value));
+        }
+        return ok;
+    }
+
+    private static bool TryReadValue(YamlScalarNode node, out SettingValue value)
+    {
+        value = default;
+        string text = node.Value ?? "";
+        switch (node.Tag.IsEmpty ? "" : node.Tag.Value)
+        {
+            case "!int":
+                if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i)) return false;
+                value = SettingValue.Of(i);
+                return true;
+            case "!float":
+                if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var f)) return false;
+                value = SettingValue.Of(f);
+                return true;
+            case "!string":
+                value = SettingValue.Of(text);
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    private void KeepDamagedCopy()
+    {
+        try
+        {
+            for (int n = 1; ; n++)
+            {
+                var copy = path + ".damaged-" + n.ToString(CultureInfo.InvariantCulture);
+                if (File.Exists(copy)) continue;
+                File.Copy(path, copy);
+                damagedCopyPath = copy;
+                Log.Warning("settings: the damaged file was kept as " + copy);
+                return;
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("settings: could not keep a copy of the damaged file " + path + " (" + ex.Message + ")");
+        }
+    }
+
+    public override void Save()
+    {
+        string? tmp = null;
+        try
+        {
+            var dir = Path.GetDirectoryName(path)!;
+            Directory.CreateDirectory(dir);
+            tmp = path + ".tmp-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture);
+            var bytes = Encoding.UTF8.GetBytes(Format());
+            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                fs.Write(bytes);
+                fs.Flush(flushToDisk: true);
+            }
+            File.Move(tmp, path, overwrite: true);
+            tmp = null;
+            isDirty = false;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("settings: could not save " + path + " (" + ex.Message + ")");
+        }
+        finally
+        {
+            if (tmp != null)
+                try { File.Delete(tmp); } catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+        }
+    }
+
+    /// <summary>The file's text: entries sorted by key so saves are stable and easy to compare.</summary>
+    public string Format()
+    {
+        var sb = new StringBuilder("# Burrow settings: \"key\": !type value (int, float or string)\n");
+        var keys = new List<string>(Keys);
+        keys.Sort(StringComparer.Ordinal);
+        foreach (var k in keys)
+        {
+            TryGet(k, out var v);
+            sb.Append(Quote(k)).Append(": ");
+            switch (v.kind)
+            {
+                case SettingKind.Int: sb.Append("!int ").Append(v.intValue.ToString(CultureInfo.InvariantCulture)); break;
+                case SettingKind.Float: sb.Append("!float ").Append(v.floatValue.ToString("R", CultureInfo.InvariantCulture)); break;
+                default: sb.Append("!string ").Append(Quote(v.stringValue ?? "")); break;
+            }
+            sb.Append('\n');
+        }
+        return sb.ToString();
+    }
+
+    /// <summary>A YAML double-quoted scalar: any key or text survives the round trip.</summary>
+    internal static string Quote(string s)
+    {
+        var sb = new StringBuilder(s.Length + 2).Append('"');
+        foreach (char c in s)
+        {
+            switch (c)
+            {
+                case '"': sb.Append("\\\""); break;
+                case '\\': sb.Append("\\\\"); break;
+                case '\n': sb.Append("\\n"); break;
+                case '\r': sb.Append("\\r"); break;
+                case '\t': sb.Append("\\t"); break;
+                default:
+                    if (c < 0x20 || c == 0x7f || char.IsSurrogate(c) || c == '\u0085' || c == '\u2028' || c == '\u2029' || c == '\ufeff')
+                        sb.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
+                    else sb.Append(c);
+                    break;
+            }
+        }
+        return sb.Append('"').ToString();
+    }
+}
