@@ -1,0 +1,67 @@
+using YamlDotNet.Core;
+using YamlDotNet.RepresentationModel;
+
+namespace Burrow.Engine;
+
+/// <summary>
+/// One YAML text read into a node tree that keeps line numbers, with the label its problems are reported under
+/// ("content/scenes/x.yaml" for a file, the given name for a text). Scenes, templates, the project file, animator
+/// controllers and the audio catalogue all read their data through this.
+/// </summary>
+public sealed class DataFile
+{
+    public string label { get; }
+    /// <summary>The root node of the first document, or null for an empty text or one that did not parse.</summary>
+    public YamlNode? root { get; }
+    /// <summary>False when the text had a syntax error (already reported).</summary>
+    public bool parsed { get; }
+
+    private DataFile(string label, YamlNode? root, bool parsed)
+    {
+        this.label = label;
+        this.root = root;
+        this.parsed = parsed;
+    }
+
+    /// <summary>Parses <paramref name="text"/>; a syntax error is logged as "label:line: message" and gives a file without a root.</summary>
+    public static DataFile Parse(string text, string label)
+    {
+        try
+        {
+            var stream = new YamlStream();
+            stream.Load(new StringReader(text));
+            var root = stream.Documents.Count > 0 ? stream.Documents[0].RootNode : null;
+            return new DataFile(label, root, true);
+        }
+        catch (YamlException ex)
+        {
+            Log.Error(label + ":" + ex.Start.Line + ": " + FirstLine(ex.InnerException?.Message ?? ex.Message));
+            return new DataFile(label, null, false);
+        }
+    }
+
+    /// <summary>Reads and parses a file under content/ by its relative path; null (logged) when missing or refused.</summary>
+    public static DataFile? Load(string contentRelativePath)
+    {
+        if (!ContentRoot.TryResolve(contentRelativePath, out var full)) return null;
+        if (!File.Exists(full))
+        {
+            Log.Error(ContentRoot.Label(contentRelativePath) + ": file not found");
+            return null;
+        }
+        string text;
+        try { text = File.ReadAllText(full); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error(ContentRoot.Label(contentRelativePath) + ": " + ex.Message);
+            return null;
+        }
+        return Parse(text, ContentRoot.Label(contentRelativePath));
+    }
+
+    private static string FirstLine(string s)
+    {
+        int nl = s.IndexOf('\n');
+        return nl < 0 ? s : s[..nl];
+    }
+}

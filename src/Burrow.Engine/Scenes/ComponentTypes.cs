@@ -1,0 +1,69 @@
+using System.Reflection;
+
+namespace Burrow.Engine;
+
+/// <summary>
+/// Finds component types by their short class name ("PlatformerCharacter2D") across the loaded assemblies that
+/// build on the engine (engine, game, tests). A short name that two types share needs the full name.
+/// </summary>
+public static class ComponentTypes
+{
+    private static readonly object Gate = new();
+    private static Dictionary<string, List<Type>>? _byShort;
+    private static Dictionary<string, Type>? _byFull;
+    private static bool _dirty = true;
+    private static bool _hooked;
+
+    /// <summary>The component type named <paramref name="name"/>, or null with the reason in <paramref name="problem"/>.</summary>
+    public static Type? Find(string name, out string problem)
+    {
+        problem = "";
+        lock (Gate)
+        {
+            Scan();
+            if (_byFull!.TryGetValue(name, out var full)) return full;
+            if (_byShort!.TryGetValue(name, out var list))
+            {
+                if (list.Count == 1) return list[0];
+                problem = "component type '" + name + "' is ambiguous: use one of " + string.Join(", ", list.Select(t => t.FullName));
+                return null;
+            }
+        }
+        problem = "unknown component type '" + name + "'";
+        return null;
+    }
+
+    private static void Scan()
+    {
+        if (!_hooked)
+        {
+            _hooked = true;
+            AppDomain.CurrentDomain.AssemblyLoad += (_, _) => { lock (Gate) _dirty = true; };
+            // The game's assembly may not be loaded yet when a test or a tool loads a scene first.
+            try { Assembly.Load("Burrow.Game"); } catch (Exception ex) when (ex is FileNotFoundException or FileLoadException or BadImageFormatException) { }
+        }
+        if (!_dirty && _byShort is not null) return;
+        _dirty = false;
+        var byShort = new Dictionary<string, List<Type>>(StringComparer.Ordinal);
+        var byFull = new Dictionary<string, Type>(StringComparer.Ordinal);
+        var engine = typeof(Component).Assembly;
+        foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
+        {
+            if (asm.IsDynamic) continue;
+            if (asm != engine && !Array.Exists(asm.GetReferencedAssemblies(), n => n.Name == engine.GetName().Name)) continue;
+            Type[] types;
+            try { types = asm.GetTypes(); }
+            catch (ReflectionTypeLoadException ex) { types = [.. ex.Types.Where(t => t is not null)!]; }
+            foreach (var t in types)
+            {
+                if (t.IsAbstract || t.IsGenericTypeDefinition || !typeof(Component).IsAssignableFrom(t)) continue;
+                if (!byShort.TryGetValue(t.Name, out var list)) byShort[t.Name] = list = [];
+                if (!list.Contains(t)) list.Add(t);
+                byFull[t.FullName!.Replace('+', '.')] = t;
+                byFull[t.FullName!] = t;
+            }
+        }
+        _byShort = byShort;
+        _byFull = byFull;
+    }
+}

@@ -1,0 +1,259 @@
+using System.Runtime.CompilerServices;
+
+namespace Burrow.Engine;
+
+/// <summary>
+/// Loads scenes from <c>content/scenes/</c> into the current engine loop, and makes copies of objects and templates.
+/// <list type="bullet">
+/// <item><see cref="Load"/>: at the end of this frame the active scene is destroyed whole (its destroy calls run),
+/// then the new one is built and gets its creation calls. Objects kept with <c>DontDestroyOnLoad</c> survive.
+/// An empty name reloads the active scene.</item>
+/// <item><see cref="LoadAsync"/>: the same, read over the next frames, with activation that can be held back.</item>
+/// <item><see cref="LoadNow"/>, <see cref="LoadFromYaml"/>: at once, for hosts and tests.</item>
+/// </list>
+/// Problems in the data are logged with file:line, the object's path and the field; loading goes on with defaults.
+/// </summary>
+public static class SceneLoader
+{
+    /// <summary>Where resource references of scene data are looked up; the default resolves nothing (each is logged).</summary>
+    public static IResourceResolver resources { get; set; } = new NoResources();
+
+    private sealed class SceneSource
+    {
+        public string contentPath = "";
+        public string? yaml;
+        public string requestedName = "";
+    }
+
+    private static readonly ConditionalWeakTable<Scene, SceneSource> Sources = new();
+
+    /// <summary>The active scene of the current loop.</summary>
+    public static Scene activeScene => EngineLoop.RequireCurrent().Scenes.activeScene;
+
+    /// <summary>Raised after a scene became active and had its creation calls.</summary>
+    public static event Action<Scene>? sceneLoaded
+    {
+        add => EngineLoop.RequireCurrent().Scenes.sceneLoaded += value;
+        remove => EngineLoop.RequireCurrent().Scenes.sceneLoaded -= value;
+    }
+
+    /// <summary>
+    /// The content path of a scene name: "SCENES/mainScene", "mainScene" and "mainScene.yaml" all give
+    /// "scenes/mainScene.yaml"; a path that leaves content/ gives null (logged).
+    /// </summary>
+    public static string? ScenePath(string name)
+    {
+        var n = name.Trim().Replace('\\', '/');
+        if (n.StartsWith("SCENES/", StringComparison.OrdinalIgnoreCase)) n = n["SCENES/".Length..];
+        if (!n.EndsWith(".yaml", StringComparison.OrdinalIgnoreCase) && !n.EndsWith(".yml", StringComparison.OrdinalIgnoreCase)) n += ".yaml";
+        var rel = "scenes/" + n;
+        return ContentRoot.TryResolve(rel, out _) ? rel : null;
+    }
+
+    // ---- loading ----
+
+    /// <summary>Loads <paramref name="name"/> (empty: the active scene again) at the end of this frame.</summary>
+    public static void Load(string name)
+    {
+        var loop = EngineLoop.RequireCurrent();
+        var src = Source(name, loop);
+        if (src is null) return;
+        var file = Read(src);
+        if (file is null) return;
+        loop.Scenes.RequestSwitch(() => Activate(loop, src, file));
+    }
+
+    /// <summary>Starts reading <paramref name="name"/> over the next frames; see <see cref="SceneLoadOperation"/>.</summary>
+    public static SceneLoadOperation LoadAsync(string name)
+    {
+        var loop = EngineLoop.RequireCurrent();
+        var src = Source(name, loop);
+        var op = new SceneLoadOperation(name, src?.contentPath ?? "");
+        if (src is null)
+        {
+            // Reported already; a routine waiting for the operation must not hang.
+            op.Finish(false);
+            return op;
+        }
+        var system = loop.GetSystem<AsyncLoads>();
+        if (system is null) loop.AddSystem(system = new AsyncLoads(loop));
+        system.Add(op, src);
+        return op;
+    }
+
+    /// <summary>Loads <paramref name="name"/> now: the active scene is destroyed, the new one built and awakened before this returns.</summary>
+    public static Scene LoadNow(string name)
+    {
+        var loop = EngineLoop.RequireCurrent();
+        var src = Source(name, loop);
+        if (src is null) return loop.Scenes.activeScene;
+        var file = Read(src);
+        if (file is null) return loop.Scenes.activeScene;
+        return Activate(loop, src, file);
+    }
+
+    /// <summary>Loads a scene from a YAML text now; problems are reported under <paramref name="name"/>.</summary>
+    public static Scene LoadFromYaml(string yaml, string name = "test")
+    {
+        var loop = EngineLoop.RequireCurrent();
+        var src = new SceneSource { yaml = yaml, requestedName = name };
+        var file = DataFile.Parse(yaml, name);
+        TemplateCache.Preload(file);
+        return Activate(loop, src, file);
+    }
+
+    private static SceneSource? Source(string name, EngineLoop loop)
+    {
+        if (string.IsNullOrEmpty(name))
+        {
+            var active = loop.Scenes.activeScene;
+            if (Sources.TryGetValue(active, out var current)) return current;
+            Log.Error("Can't reload the scene '" + active.name + "': it was not loaded from data");
+            return null;
+        }
+        var rel = ScenePath(name);
+        if (rel is null) return null;
+        return new SceneSource { contentPath = rel, requestedName = name };
+    }
+
+    private static DataFile? Read(SceneSource src)
+    {
+        DataFile? file;
+        if (src.yaml is not null && src.contentPath.Length == 0) file = DataFile.Parse(src.yaml, src.requestedName);
+        else
+        {
+            if (!ContentRoot.TryResolve(src.contentPath, out var full)) return null;
+            if (!File.Exists(full))
+            {
+                Log.Error("Scene '" + src.requestedName + "' couldn't be loaded: " + ContentRoot.Label(src.contentPath) + " not found");
+                return null;
+            }
+            file = DataFile.Load(src.contentPath);
+        }
+        if (file is not null) TemplateCache.Preload(file);
+        return file;
+    }
+
+    /// <summary>The switch itself: old scene destroyed whole, new one built under suspension, references resolved, then awakened.</summary>
+    private static Scene Activate(EngineLoop loop, SceneSource src, DataFile file)
+    {
+        ProjectSettingsFile.EnsureLoaded();
+        var scenes = loop.Scenes;
+        var next = scenes.CreateScene(SceneName(file, src));
+        next.path = src.contentPath.Length > 0 ? ContentRoot.Label(src.contentPath) : "";
+        Sources.AddOrUpdate(next, src);
+        scenes.ReplaceActiveScene(next);
+        // Destroys asked for by the old scene's destroy calls finish before anything new is created.
+        loop.RunDestroys();
+        var builder = new SceneBuilder(next);
+        using (loop.Lifecycle.Suspend())
+        {
+            try
+            {
+                builder.BuildScene(file);
+                builder.ResolveReferences();
+            }
+            catch (Exception ex) { Log.Exception(ex); }
+        }
+        loop.Lifecycle.Awaken([.. next.roots]);
+        scenes.RaiseSceneLoaded(next);
+        return next;
+    }
+
+    private static string SceneName(DataFile file, SceneSource src)
+    {
+        if (file.root is YamlDotNet.RepresentationModel.YamlMappingNode map && DataRead.Text(DataRead.Get(map, "scene")) is { Length: > 0 } n) return n;
+        return src.requestedName;
+    }
+
+    // ---- background loads ----
+
+    /// <summary>Advances background loads once a frame (after late work), so activation lands on a predictable frame.</summary>
+    private sealed class AsyncLoads(EngineLoop loop) : IEngineSystem
+    {
+        private readonly List<(SceneLoadOperation op, SceneSource src)> _ops = [];
+
+        public void Add(SceneLoadOperation op, SceneSource src) => _ops.Add((op, src));
+
+        public void AfterLateFrame()
+        {
+            for (int i = 0; i < _ops.Count; i++)
+            {
+                var (op, src) = _ops[i];
+                switch (op.stage)
+                {
+                    case SceneLoadOperation.Stage.Read:
+                        op.file = src.contentPath.Length == 0 && src.yaml is not null ? DataFile.Parse(src.yaml, src.requestedName) : ReadFile(src);
+                        if (op.file is null) { _ops.RemoveAt(i--); op.Finish(false); continue; }
+                        op.progress = 0.5f;
+                        op.stage = SceneLoadOperation.Stage.Templates;
+                        break;
+                    case SceneLoadOperation.Stage.Templates:
+                        TemplateCache.Preload(op.file!);
+                        op.progress = 0.9f;
+                        op.stage = SceneLoadOperation.Stage.Ready;
+                        break;
+                }
+            }
+            // One switch per frame, in request order: the oldest load activates first.
+            if (_ops.Count == 0) return;
+            var (first, firstSrc) = _ops[0];
+            if (first.stage != SceneLoadOperation.Stage.Ready || !first.allowSceneActivation) return;
+            first.stage = SceneLoadOperation.Stage.Activating;
+            loop.Scenes.RequestSwitch(() =>
+            {
+                _ops.Remove((first, firstSrc));
+                try { Activate(loop, firstSrc, first.file!); }
+                finally { first.Finish(true); }
+            });
+        }
+
+        private static DataFile? ReadFile(SceneSource src)
+        {
+            if (!ContentRoot.TryResolve(src.contentPath, out var full)) return null;
+            if (!File.Exists(full))
+            {
+                Log.Error("Scene '" + src.requestedName + "' couldn't be loaded: " + ContentRoot.Label(src.contentPath) + " not found");
+                return null;
+            }
+            return DataFile.Load(src.contentPath);
+        }
+    }
+
+    // ---- copies ----
+
+    /// <summary>A copy of <paramref name="original"/>'s tree under <paramref name="parent"/> (its local pose kept); references inside the tree point at the copies.</summary>
+    public static GameObject Instantiate(GameObject original, Transform? parent = null) => ObjectCopier.Copy(original, parent, null, null);
+
+    /// <summary>A copy placed at a world position and rotation.</summary>
+    public static GameObject Instantiate(GameObject original, Vector3 position, Quaternion rotation, Transform? parent = null) =>
+        ObjectCopier.Copy(original, parent, position, rotation);
+
+    /// <summary>Copies the component's object and gives the copy's matching component.</summary>
+    public static T Instantiate<T>(T original, Transform? parent = null) where T : Component
+    {
+        var copy = ObjectCopier.Copy(original.gameObject, parent, null, null, out var map);
+        return (T)map[original];
+    }
+
+    /// <summary>Places the template at <paramref name="path"/> ("templates/saw.yaml") under <paramref name="parent"/>; null (logged) when it can't be read.</summary>
+    public static GameObject? InstantiateTemplate(string path, Transform? parent = null)
+    {
+        var loop = EngineLoop.RequireCurrent();
+        var scene = parent is not null ? parent.gameObject.scene ?? loop.Scenes.activeScene : loop.Scenes.activeScene;
+        var builder = new SceneBuilder(scene);
+        GameObject? go;
+        using (loop.Lifecycle.Suspend())
+        {
+            go = builder.BuildTemplate(path, parent, null, null);
+            if (go is null)
+            {
+                Log.Error("Template '" + path + "' could not be read");
+                return null;
+            }
+            builder.ResolveReferences();
+        }
+        loop.Lifecycle.Awaken([go]);
+        return go;
+    }
+}

@@ -1,0 +1,56 @@
+using YamlDotNet.RepresentationModel;
+
+namespace Burrow.Engine;
+
+/// <summary>Parsed template files by content path, read again when the file changed on disk.</summary>
+internal static class TemplateCache
+{
+    private static readonly Dictionary<string, (DateTime stamp, DataFile file)> Files = new(StringComparer.Ordinal);
+
+    public static DataFile? Get(string path)
+    {
+        if (string.IsNullOrWhiteSpace(path)) return null;
+        var rel = path.Replace('\\', '/');
+        if (!rel.EndsWith(".yaml", StringComparison.OrdinalIgnoreCase) && !rel.EndsWith(".yml", StringComparison.OrdinalIgnoreCase)) rel += ".yaml";
+        if (!ContentRoot.TryResolve(rel, out var full)) return null;
+        DateTime stamp;
+        try { stamp = File.GetLastWriteTimeUtc(full); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return null; }
+        lock (Files)
+        {
+            if (Files.TryGetValue(rel, out var hit) && hit.stamp == stamp) return hit.file;
+        }
+        if (!File.Exists(full)) return null;
+        var file = DataFile.Load(rel);
+        if (file is null || !file.parsed || file.root is null) return null;
+        lock (Files) Files[rel] = (stamp, file);
+        return file;
+    }
+
+    /// <summary>Reads every template that <paramref name="file"/> places (and those they place), so a later build reads no file.</summary>
+    public static void Preload(DataFile file, int depth = 0)
+    {
+        if (file.root is null || depth > 8) return;
+        var found = new List<string>();
+        Collect(file.root, found);
+        foreach (var path in found)
+            if (Get(path) is { } t) Preload(t, depth + 1);
+    }
+
+    private static void Collect(YamlNode node, List<string> found)
+    {
+        switch (node)
+        {
+            case YamlMappingNode map:
+                foreach (var kv in map.Children)
+                {
+                    if (DataRead.Text(kv.Key) == "template" && DataRead.Text(kv.Value) is { Length: > 0 } p) found.Add(p);
+                    else Collect(kv.Value, found);
+                }
+                break;
+            case YamlSequenceNode seq:
+                foreach (var c in seq.Children) Collect(c, found);
+                break;
+        }
+    }
+}
