@@ -43,20 +43,20 @@ public sealed class DataFile
     /// <summary>Reads and parses a file under content/ by its relative path; null (logged) when missing or refused.</summary>
     public static DataFile? Load(string contentRelativePath)
     {
-        if (!ContentRoot.TryResolve(contentRelativePath, out var full)) return null;
+        if (!ContentFiles.TryResolve(contentRelativePath, out var full)) return null;
         if (!File.Exists(full))
         {
-            Log.Error(ContentRoot.Label(contentRelativePath) + ": file not found");
+            Log.Error(ContentFiles.Label(contentRelativePath) + ": file not found");
             return null;
         }
         string text;
         try { text = File.ReadAllText(full); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Log.Error(ContentRoot.Label(contentRelativePath) + ": " + ex.Message);
+            Log.Error(ContentFiles.Label(contentRelativePath) + ": " + ex.Message);
             return null;
         }
-        return Parse(text, ContentRoot.Label(contentRelativePath));
+        return Parse(text, ContentFiles.Label(contentRelativePath));
     }
 
     private static string FirstLine(string s)

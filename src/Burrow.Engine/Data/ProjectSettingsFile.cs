@@ -18,14 +18,14 @@ public static class ProjectSettingsFile
     {
         _loaded = true;
         ProjectSettings settings;
-        if (ContentRoot.path.Length > 0 && File.Exists(Path.Combine(ContentRoot.path, FileName)))
+        if (ContentPaths.root is { } root && File.Exists(Path.Combine(root, FileName)))
         {
             var file = DataFile.Load(FileName);
             settings = file is null ? new ProjectSettings() : Read(file);
         }
         else
         {
-            Log.Warning(ContentRoot.Label(FileName) + ": not found, using the default project settings");
+            Log.Warning(ContentFiles.Label(FileName) + ": not found, using the default project settings");
             settings = new ProjectSettings();
         }
         Apply(settings);

@@ -47,7 +47,7 @@ public static class SceneLoader
         if (n.StartsWith("SCENES/", StringComparison.OrdinalIgnoreCase)) n = n["SCENES/".Length..];
         if (!n.EndsWith(".yaml", StringComparison.OrdinalIgnoreCase) && !n.EndsWith(".yml", StringComparison.OrdinalIgnoreCase)) n += ".yaml";
         var rel = "scenes/" + n;
-        return ContentRoot.TryResolve(rel, out _) ? rel : null;
+        return ContentFiles.TryResolve(rel, out _) ? rel : null;
     }
 
     // ---- loading ----
@@ -122,10 +122,10 @@ public static class SceneLoader
         if (src.yaml is not null && src.contentPath.Length == 0) file = DataFile.Parse(src.yaml, src.requestedName);
         else
         {
-            if (!ContentRoot.TryResolve(src.contentPath, out var full)) return null;
+            if (!ContentFiles.TryResolve(src.contentPath, out var full)) return null;
             if (!File.Exists(full))
             {
-                Log.Error("Scene '" + src.requestedName + "' couldn't be loaded: " + ContentRoot.Label(src.contentPath) + " not found");
+                Log.Error("Scene '" + src.requestedName + "' couldn't be loaded: " + ContentFiles.Label(src.contentPath) + " not found");
                 return null;
             }
             file = DataFile.Load(src.contentPath);
@@ -140,7 +140,7 @@ public static class SceneLoader
         ProjectSettingsFile.EnsureLoaded();
         var scenes = loop.Scenes;
         var next = scenes.CreateScene(SceneName(file, src));
-        next.path = src.contentPath.Length > 0 ? ContentRoot.Label(src.contentPath) : "";
+        next.path = src.contentPath.Length > 0 ? ContentFiles.Label(src.contentPath) : "";
         Sources.AddOrUpdate(next, src);
         scenes.ReplaceActiveScene(next);
         // Destroys asked for by the old scene's destroy calls finish before anything new is created.
@@ -210,10 +210,10 @@ public static class SceneLoader
 
         private static DataFile? ReadFile(SceneSource src)
         {
-            if (!ContentRoot.TryResolve(src.contentPath, out var full)) return null;
+            if (!ContentFiles.TryResolve(src.contentPath, out var full)) return null;
             if (!File.Exists(full))
             {
-                Log.Error("Scene '" + src.requestedName + "' couldn't be loaded: " + ContentRoot.Label(src.contentPath) + " not found");
+                Log.Error("Scene '" + src.requestedName + "' couldn't be loaded: " + ContentFiles.Label(src.contentPath) + " not found");
                 return null;
             }
             return DataFile.Load(src.contentPath);

@@ -12,7 +12,7 @@ internal static class TemplateCache
         if (string.IsNullOrWhiteSpace(path)) return null;
         var rel = path.Replace('\\', '/');
         if (!rel.EndsWith(".yaml", StringComparison.OrdinalIgnoreCase) && !rel.EndsWith(".yml", StringComparison.OrdinalIgnoreCase)) rel += ".yaml";
-        if (!ContentRoot.TryResolve(rel, out var full)) return null;
+        if (!ContentFiles.TryResolve(rel, out var full)) return null;
         DateTime stamp;
         try { stamp = File.GetLastWriteTimeUtc(full); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return null; }

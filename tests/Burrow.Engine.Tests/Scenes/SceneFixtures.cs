@@ -112,7 +112,7 @@ public sealed class TempContent : IDisposable
         root = Path.Combine(Path.GetTempPath(), "burrow-content-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(root);
         foreach (var (path, text) in files) Write(path, text);
-        ContentRoot.path = root;
+        ContentPaths.root = root;
     }
 
     public void Write(string path, string text)
@@ -124,7 +124,7 @@ public sealed class TempContent : IDisposable
 
     public void Dispose()
     {
-        ContentRoot.path = null;
+        ContentPaths.root = null;
         try { Directory.Delete(root, true); } catch (IOException) { }
     }
 }
