@@ -93,21 +93,11 @@ public sealed partial class Shader
         return false;
     }
 
-    /// <summary>The folder shaders are read from; found next to the running program or above it when not set.</summary>
+    /// <summary>The folder shaders are read from: <c>shaders</c> under the content root unless set.</summary>
     public static string? folder
     {
-        get => _folder ??= FindContentFolder();
+        get => _folder ?? (ContentPaths.root is { } r ? Path.Combine(r, "shaders") : null);
         set => _folder = value;
-    }
-
-    private static string? FindContentFolder()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "content", "shaders");
-            if (Directory.Exists(candidate)) return candidate;
-        }
-        return null;
     }
 
     public static Shader defaultShader => Find(DefaultName)!;
@@ -138,12 +128,9 @@ public sealed partial class Shader
     private static Shader? Load(string name)
     {
         var root = folder;
-        if (root is null || name.Length == 0) return null;
         // A shader name is a path below the shader folder, never outside it.
-        if (name.Contains("..", StringComparison.Ordinal) || Path.IsPathRooted(name) || name.Contains('\\')) return null;
-        var fs = Path.Combine(root, name + ".fs");
-        if (!File.Exists(fs)) return null;
-        var vs = Path.Combine(root, name + ".vs");
+        if (root is null || !ContentPaths.TryResolve(root, name + ".fs", out var fs) || !File.Exists(fs)) return null;
+        var vs = Path.ChangeExtension(fs, ".vs");
         return new Shader(name, File.ReadAllText(fs), File.Exists(vs) ? File.ReadAllText(vs) : null);
     }
 
