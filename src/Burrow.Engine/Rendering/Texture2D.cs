@@ -4,28 +4,26 @@ namespace Burrow.Engine;
 /// A texture in main memory (RGBA, rows bottom to top as the game's +y is up).
 /// Made from an image file or at run time; <see cref="Apply"/> marks the pixels changed so a backend uploads them again.
 /// </summary>
-public sealed class Texture2D
+public sealed class Texture2D : Texture
 {
     private Color32[] _pixels;
 
-    public string name { get; set; } = "";
-    public int width { get; private set; }
-    public int height { get; private set; }
-    /// <summary>Goes up at every <see cref="Apply"/> or resize; backends compare it with what they uploaded.</summary>
-    public int version { get; private set; }
     public bool isReadable { get; set; } = true;
-    public FilterMode filterMode { get; set; } = FilterMode.Bilinear;
-    public WrapMode wrapMode { get; set; } = WrapMode.Clamp;
-    /// <summary>A backend's handle for the uploaded copy (the backend owns it).</summary>
-    public object? nativeHandle { get; set; }
     /// <summary>True once unloaded; backends free their copy.</summary>
     public bool isUnloaded { get; private set; }
+    /// <summary>Whether the backend builds a mip chain when it uploads.</summary>
+    public bool mipChain { get; }
+    /// <summary>Levels of the uploaded copy: 1 without a mip chain, else down to 1x1.</summary>
+    public int mipmapCount => mipChain ? 1 + (int)MathF.Floor(MathF.Log2(Math.Max(width, height))) : 1;
 
-    public Texture2D(int width, int height)
+    public Texture2D(int width, int height) : this(width, height, false) { }
+
+    public Texture2D(int width, int height, bool mipChain)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "texture size must be positive");
         this.width = width;
         this.height = height;
+        this.mipChain = mipChain;
         _pixels = new Color32[width * height];
     }
 
@@ -38,8 +36,22 @@ public sealed class Texture2D
     /// <summary>The pixel array itself, row by row from the bottom; writes need <see cref="Apply"/>.</summary>
     public Color32[] pixels => _pixels;
 
+    /// <summary>The pixel at (x, y), clamped to the edges.</summary>
     public Color32 GetPixel(int x, int y) => _pixels[Math.Clamp(y, 0, height - 1) * width + Math.Clamp(x, 0, width - 1)];
 
+    /// <summary>Bilinear sample at normalised coordinates (0..1 from the bottom-left), clamped.</summary>
+    public Color GetPixelBilinear(float u, float v)
+    {
+        float x = MathUtil.Clamp01(u) * width - 0.5f;
+        float y = MathUtil.Clamp01(v) * height - 0.5f;
+        int x0 = (int)MathF.Floor(x), y0 = (int)MathF.Floor(y);
+        float fx = x - x0, fy = y - y0;
+        var a = Color.Lerp(GetPixel(x0, y0).ToColor(), GetPixel(x0 + 1, y0).ToColor(), fx);
+        var b = Color.Lerp(GetPixel(x0, y0 + 1).ToColor(), GetPixel(x0 + 1, y0 + 1).ToColor(), fx);
+        return Color.Lerp(a, b, fy);
+    }
+
+    /// <summary>Writes one pixel; outside the texture does nothing.</summary>
     public void SetPixel(int x, int y, Color32 c)
     {
         if ((uint)x >= (uint)width || (uint)y >= (uint)height) return;
@@ -57,19 +69,26 @@ public sealed class Texture2D
 
     public void SetPixels(int x, int y, int w, int h, Color32[] block)
     {
+        if (block.Length < w * h) throw new ArgumentException("block is smaller than the area", nameof(block));
         for (int row = 0; row < h; row++)
             for (int col = 0; col < w; col++)
                 SetPixel(x + col, y + row, block[row * w + col]);
     }
 
+    /// <summary>Fills the whole texture with one colour (needs <see cref="Apply"/>).</summary>
+    public void Fill(Color32 c) => Array.Fill(_pixels, c);
+
+    /// <summary>New size; the pixels are cleared.</summary>
     public void Resize(int w, int h)
     {
+        if (w <= 0 || h <= 0) throw new ArgumentOutOfRangeException(nameof(w), "texture size must be positive");
         width = w;
         height = h;
         _pixels = new Color32[w * h];
         version++;
     }
 
+    /// <summary>Marks the pixels changed: the backend uploads them again before the next draw.</summary>
     public void Apply() => version++;
 
     public void Unload()
@@ -77,16 +96,4 @@ public sealed class Texture2D
         isUnloaded = true;
         version++;
     }
-}
-
-public enum FilterMode
-{
-    Point,
-    Bilinear,
-}
-
-public enum WrapMode
-{
-    Clamp,
-    Repeat,
 }
