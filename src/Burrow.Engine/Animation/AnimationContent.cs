@@ -12,16 +12,7 @@ public static class AnimationContent
     private static readonly Dictionary<string, AnimationClip?> Clips = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, Type?> BehaviourTypes = new(StringComparer.Ordinal);
     private static readonly object Gate = new();
-    private static string? _contentRoot;
-
-    /// <summary>The folder content paths are relative to; by default the nearest "content" folder above the program.</summary>
-    public static string contentRoot
-    {
-        get => _contentRoot ??= FindContentRoot();
-        set => _contentRoot = value;
-    }
-
-    /// <summary>Reads a content file's text by its content path; null when missing. Default: the file under <see cref="contentRoot"/>.</summary>
+    /// <summary>Reads a content file's text by its content path; null when missing. Default: the file under <see cref="ContentPaths.root"/>.</summary>
     public static Func<string, string?>? textReader { get; set; }
 
     /// <summary>Finds a sprite by resource name for sprite-swap curves; null leaves swaps unresolved (logged at bind time).</summary>
@@ -108,19 +99,7 @@ public static class AnimationContent
     private static string? ReadText(string path)
     {
         if (textReader is not null) return textReader(path);
-        if (path.Contains("..", StringComparison.Ordinal)) return null; // content paths stay inside the content folder
-        var file = Path.Combine(contentRoot, path);
-        return File.Exists(file) ? File.ReadAllText(file) : null;
-    }
-
-    private static string FindContentRoot()
-    {
-        foreach (var start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
-            for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
-            {
-                var candidate = Path.Combine(dir.FullName, "content");
-                if (Directory.Exists(candidate)) return candidate;
-            }
-        return Path.Combine(AppContext.BaseDirectory, "content");
+        var file = ContentPaths.Resolve(path, "animation file");
+        return file is not null && File.Exists(file) ? File.ReadAllText(file) : null;
     }
 }
