@@ -234,27 +234,18 @@ public sealed class AudioCatalogue
         return Parse(text, file);
     }
 
-    /// <summary>content/audio/events.yaml, looked for from the working folder and from the program's folder upward.</summary>
+    /// <summary>The path of content/audio/events.yaml under the content root (which may not exist), or null without a root.</summary>
     public static string? FindDefaultFile()
     {
-        foreach (var start in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
-        {
-            var dir = new DirectoryInfo(start);
-            while (dir is not null)
-            {
-                var f = Path.Combine(dir.FullName, "content", "audio", "events.yaml");
-                if (File.Exists(f)) return f;
-                dir = dir.Parent;
-            }
-        }
-        return null;
+        var root = ContentPaths.root;
+        return root is null ? null : Path.Combine(root, "audio", "events.yaml");
     }
 
     /// <summary>The game's catalogue, or an empty one (logged) when the file is missing.</summary>
     public static AudioCatalogue LoadDefault()
     {
         var f = FindDefaultFile();
-        if (f is null)
+        if (f is null || !File.Exists(f))
         {
             Log.Error("audio catalogue content/audio/events.yaml not found; no sound will play");
             return new AudioCatalogue { source = "(none)" };

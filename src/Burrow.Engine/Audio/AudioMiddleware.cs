@@ -13,6 +13,7 @@ public static class AudioMiddleware
     private static EngineLoop? _loop;
     private static AudioSystem? _system;
     private static AudioCatalogue? _defaultCatalogue;
+    private static string? _defaultCatalogueFile;
 
     internal static AudioEngine engine => system.engine;
 
@@ -46,8 +47,17 @@ public static class AudioMiddleware
         }
     }
 
-    /// <summary>The game's catalogue (content/audio/events.yaml), read once per process.</summary>
-    public static AudioCatalogue DefaultCatalogue() => _defaultCatalogue ??= AudioCatalogue.LoadDefault();
+    /// <summary>The game's catalogue (content/audio/events.yaml), read once per process (again if the content root moves).</summary>
+    public static AudioCatalogue DefaultCatalogue()
+    {
+        var file = AudioCatalogue.FindDefaultFile();
+        if (_defaultCatalogue is null || !string.Equals(file, _defaultCatalogueFile, StringComparison.Ordinal))
+        {
+            _defaultCatalogue = AudioCatalogue.LoadDefault();
+            _defaultCatalogueFile = file;
+        }
+        return _defaultCatalogue;
+    }
 
     public static AudioCatalogue catalogue => engine.catalogue;
 
