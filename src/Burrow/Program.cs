@@ -6,6 +6,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Contains("--render-audio")) return AudioRender.RunCommandLine(args);
         if (args.Contains("--help"))
         {
             Console.WriteLine("usage: Burrow [--headless --frames N]");

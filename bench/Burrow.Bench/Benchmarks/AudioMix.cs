@@ -1,0 +1,72 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Burrow.Engine;
+
+namespace Burrow.Bench.Benchmarks;
+
+/// <summary>
+/// audio-mix: 64 voices at once (filtered, tremolo, panned in 3D, all sending to the reverb), the cost of mixing one
+/// 10 ms block and what it allocates. Targets: under 0.5 ms, 0 bytes.
+/// </summary>
+public static class AudioMix
+{
+    public const string Name = "audio-mix";
+    private const int Voices = 64;
+
+    private const string Catalogue = """
+        buses:
+          - path: bus:/FX
+          - path: bus:/FX/SUB
+          - path: bus:/REVERB
+            reverb: true
+        events:
+          - path: event:/bench/voice
+            bus: bus:/FX/SUB
+            loop: true
+            3d: true
+            maxDistance: 100
+            reverbSend: 0.3
+            parameters:
+              - { name: fade, min: 0, max: 1, default: 0.8 }
+            layers:
+              - wave: saw
+                frequency: 110
+                volume: 0.05
+                filter: lowpass
+                cutoff: 1200
+                tremolo: { rate: 5, depth: 0.3 }
+                shape:
+                  - { parameter: fade, target: volume, points: [[0, 0], [1, 1]] }
+                  - { parameter: fade, target: cutoff, points: [[0, 0.2], [1, 1]] }
+        """;
+
+    public static (double msPerBlock, double bytesPerBlock) Measure(int blocks = 4000)
+    {
+        var cat = AudioCatalogue.Parse(Catalogue, "audio-mix");
+        var engine = new AudioEngine(cat);
+        var desc = cat.FindEvent("event:/bench/voice")!;
+        for (int i = 0; i < Voices; i++)
+        {
+            var inst = engine.Create(desc, null, "bench")!;
+            inst.position = new Vector3(i - Voices / 2, 0f, 5f);
+            engine.SetValue(inst, 0, 0.5f + i / (2f * Voices));
+        }
+        engine.Update(0f);
+        for (int i = 0; i < 500; i++) engine.MixBlock(); // warm up
+
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        var sw = Stopwatch.StartNew();
+        for (int i = 0; i < blocks; i++) engine.MixBlock();
+        sw.Stop();
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        return (sw.Elapsed.TotalMilliseconds / blocks, bytes / (double)blocks);
+    }
+
+    public static void Run()
+    {
+        var (ms, bytes) = Measure();
+        Console.WriteLine(Name + ".ms-per-block: " + ms.ToString("0.0000", CultureInfo.InvariantCulture) + " ms");
+        Console.WriteLine(Name + ".bytes-per-block: " + bytes.ToString("0", CultureInfo.InvariantCulture) + " B");
+    }
+}

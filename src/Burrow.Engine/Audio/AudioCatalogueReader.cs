@@ -1,0 +1,398 @@
+using System.Globalization;
+using YamlDotNet.Core;
+using YamlDotNet.RepresentationModel;
+
+namespace Burrow.Engine;
+
+/// <summary>
+/// Reads events.yaml. Kept small and local to the audio folder; a bad field logs "file:line: ..." and falls back to its
+/// default, a bad event or bus is skipped, and loading goes on.
+/// </summary>
+internal sealed class AudioCatalogueReader
+{
+    private readonly string _source;
+    private readonly AudioCatalogue _cat = new();
+
+    private AudioCatalogueReader(string source)
+    {
+        _source = source;
+        _cat.source = source;
+    }
+
+    public static AudioCatalogue Read(string yaml, string source)
+    {
+        var r = new AudioCatalogueReader(source);
+        r.ReadAll(yaml);
+        return r._cat;
+    }
+
+    private void Problem(YamlNode node, string what) =>
+        Log.Error(_source + ":" + node.Start.Line.ToString(CultureInfo.InvariantCulture) + ": " + what);
+
+    private void ReadAll(string yaml)
+    {
+        var stream = new YamlStream();
+        try { stream.Load(new StringReader(yaml)); }
+        catch (YamlException ex)
+        {
+            Log.Error(_source + ":" + ex.Start.Line.ToString(CultureInfo.InvariantCulture) + ": not valid YAML: " + ex.Message);
+            return;
+        }
+        if (stream.Documents.Count == 0) return;
+        if (stream.Documents[0].RootNode is not YamlMappingNode root)
+        {
+            Problem(stream.Documents[0].RootNode, "the catalogue must be a mapping with 'buses' and 'events'");
+            return;
+        }
+        foreach (var (k, v) in root.Children)
+        {
+            string key = Key(k);
+            if (key == "buses") ForEachItem(v, "buses", ReadBus);
+            else if (key == "events") ForEachItem(v, "events", ReadEvent);
+            else Problem(k, "unknown key '" + key + "'");
+        }
+    }
+
+    private void ForEachItem(YamlNode list, string what, Action<YamlMappingNode> read)
+    {
+        if (list is not YamlSequenceNode seq)
+        {
+            Problem(list, "'" + what + "' must be a list");
+            return;
+        }
+        foreach (var item in seq)
+        {
+            if (item is YamlMappingNode m) read(m);
+            else Problem(item, "an entry of '" + what + "' must be a mapping");
+        }
+    }
+
+    private static string Key(YamlNode k) => k is YamlScalarNode s ? s.Value ?? "" : "";
+
+    private void ReadBus(YamlMappingNode m)
+    {
+        string? path = null;
+        float volume = 1f, room = 0.8f, damp = 0.4f;
+        bool reverb = false;
+        foreach (var (k, v) in m.Children)
+        {
+            switch (Key(k))
+            {
+                case "path": path = Str(v, "path"); break;
+                case "volume": volume = Num(v, "volume", 1f, 0f, 4f); break;
+                case "reverb": reverb = Bool(v, "reverb", false); break;
+                case "roomSize": room = Num(v, "roomSize", 0.8f, 0f, 1f); break;
+                case "damping": damp = Num(v, "damping", 0.4f, 0f, 1f); break;
+                default: Problem(k, "bus: unknown field '" + Key(k) + "'"); break;
+            }
+        }
+        if (path is null || !path.StartsWith(AudioCatalogue.MasterBusPath, StringComparison.Ordinal))
+        {
+            Problem(m, "bus: 'path' must start with \"bus:/\"; entry skipped");
+            return;
+        }
+        var b = _cat.busList[_cat.AddBus(path)];
+        b.volume = volume;
+        b.isReverb = reverb;
+        b.roomSize = room;
+        b.damping = damp;
+    }
+
+    private void ReadEvent(YamlMappingNode m)
+    {
+        var d = new AudioEventDescription();
+        string? path = null, id = null, bus = null;
+        YamlNode? parameters = null, layers = null, snapshot = null;
+        bool loop = false;
+        foreach (var (k, v) in m.Children)
+        {
+            switch (Key(k))
+            {
+                case "path": path = Str(v, "path"); break;
+                case "id": id = Str(v, "id"); break;
+                case "bus": bus = Str(v, "bus"); break;
+                case "loop": loop = Bool(v, "loop", false); break;
+                case "3d": d.is3D = Bool(v, "3d", false); break;
+                case "minDistance": d.minDistance = Num(v, "minDistance", 1f, 0f, 1e6f); break;
+                case "maxDistance": d.maxDistance = Num(v, "maxDistance", 20f, 0f, 1e6f); break;
+                case "volume": d.volume = Num(v, "volume", 1f, 0f, 4f); break;
+                case "reverbSend": d.reverbSend = Num(v, "reverbSend", 0f, 0f, 1f); break;
+                case "parameters": parameters = v; break;
+                case "layers": layers = v; break;
+                case "snapshot": snapshot = v; break;
+                default: Problem(k, "event: unknown field '" + Key(k) + "'"); break;
+            }
+        }
+        if (path is null || !(path.StartsWith("event:/", StringComparison.Ordinal) || path.StartsWith("snapshot:/", StringComparison.Ordinal)))
+        {
+            Problem(m, "event: 'path' must start with \"event:/\" or \"snapshot:/\"; entry skipped");
+            return;
+        }
+        d.path = path;
+        d.isOneShot = !loop;
+        if (d.maxDistance < d.minDistance)
+        {
+            Problem(m, "event '" + path + "': maxDistance is below minDistance; using minDistance for both");
+            d.maxDistance = d.minDistance;
+        }
+        if (id is null) d.id = AudioCatalogue.IdFromPath(path);
+        else if (Guid.TryParse(id, out var g)) d.id = g;
+        else
+        {
+            Problem(m, "event '" + path + "': 'id' is not a GUID; derived from the path instead");
+            d.id = AudioCatalogue.IdFromPath(path);
+        }
+        int busIndex = bus is null ? 0 : _cat.FindBus(bus);
+        if (busIndex < 0)
+        {
+            Problem(m, "event '" + path + "': unknown bus '" + bus + "'; using the master bus (list buses before events)");
+            busIndex = 0;
+        }
+        d.busIndex = busIndex;
+        d.bus = _cat.busList[busIndex].path;
+
+        var ps = new List<AudioParameterDescription>();
+        if (parameters is not null) ForEachItem(parameters, "parameters", p => ReadParameter(p, ps, path));
+        d.parameterArray = [.. ps];
+
+        var ls = new List<AudioLayerDescription>();
+        if (layers is not null) ForEachItem(layers, "layers", l => { var layer = ReadLayer(l, d); if (layer is not null) ls.Add(layer); });
+        d.layerArray = [.. ls];
+
+        var ss = new List<AudioSnapshotTarget>();
+        if (snapshot is not null) ForEachItem(snapshot, "snapshot", s => { var t = ReadSnapshotTarget(s, d); if (t is not null) ss.Add(t); });
+        d.snapshotArray = [.. ss];
+        if (d.isSnapshot) d.isOneShot = false; // a snapshot holds until stopped
+
+        if (!_cat.AddEvent(d)) Problem(m, "event '" + path + "': its path or id is already in the catalogue; entry skipped");
+    }
+
+    private void ReadParameter(YamlMappingNode m, List<AudioParameterDescription> into, string eventPath)
+    {
+        var p = new AudioParameterDescription();
+        bool hasDefault = false;
+        foreach (var (k, v) in m.Children)
+        {
+            switch (Key(k))
+            {
+                case "name": p.name = Str(v, "name") ?? ""; break;
+                case "min": p.minimum = Num(v, "min", 0f, float.MinValue, float.MaxValue); break;
+                case "max": p.maximum = Num(v, "max", 1f, float.MinValue, float.MaxValue); break;
+                case "default": p.defaultValue = Num(v, "default", 0f, float.MinValue, float.MaxValue); hasDefault = true; break;
+                default: Problem(k, "parameter: unknown field '" + Key(k) + "'"); break;
+            }
+        }
+        if (p.name.Length == 0)
+        {
+            Problem(m, "event '" + eventPath + "': a parameter without a name; skipped");
+            return;
+        }
+        if (p.maximum < p.minimum)
+        {
+            Problem(m, "event '" + eventPath + "': parameter '" + p.name + "' has max below min; swapped");
+            (p.minimum, p.maximum) = (p.maximum, p.minimum);
+        }
+        if (!hasDefault) p.defaultValue = p.minimum;
+        p.defaultValue = Math.Clamp(p.defaultValue, p.minimum, p.maximum);
+        foreach (var other in into)
+            if (other.name == p.name)
+            {
+                Problem(m, "event '" + eventPath + "': parameter '" + p.name + "' named twice; the second is skipped");
+                return;
+            }
+        into.Add(p);
+    }
+
+    private AudioLayerDescription? ReadLayer(YamlMappingNode m, AudioEventDescription d)
+    {
+        var l = new AudioLayerDescription();
+        var shapes = new List<AudioShape>();
+        foreach (var (k, v) in m.Children)
+        {
+            switch (Key(k))
+            {
+                case "wave": l.wave = EnumOf(v, "wave", AudioWave.Sine); break;
+                case "frequency": l.frequency = Num(v, "frequency", 440f, 1f, 20000f); break;
+                case "frequencyEnd": l.frequencyEnd = Num(v, "frequencyEnd", float.NaN, 1f, 20000f); break;
+                case "volume": l.volume = Num(v, "volume", 1f, 0f, 4f); break;
+                case "delay": l.delay = Num(v, "delay", 0f, 0f, 600f); break;
+                case "length": l.length = Num(v, "length", 0f, 0f, 600f); break;
+                case "attack": l.attack = Num(v, "attack", 0.005f, 0f, 60f); break;
+                case "decay": l.decay = Num(v, "decay", 0f, 0f, 60f); break;
+                case "sustain": l.sustain = Num(v, "sustain", 1f, 0f, 1f); break;
+                case "release": l.release = Num(v, "release", 0.05f, 0f, 60f); break;
+                case "filter": l.filter = EnumOf(v, "filter", AudioFilterType.None); break;
+                case "cutoff": l.cutoff = Num(v, "cutoff", 1000f, 10f, 20000f); break;
+                case "resonance": l.resonance = Num(v, "resonance", 0.707f, 0.1f, 20f); break;
+                case "tremolo":
+                    if (v is YamlMappingNode tm)
+                        foreach (var (tk, tv) in tm.Children)
+                        {
+                            if (Key(tk) == "rate") l.tremoloRate = Num(tv, "tremolo.rate", 0f, 0f, 100f);
+                            else if (Key(tk) == "depth") l.tremoloDepth = Num(tv, "tremolo.depth", 0f, 0f, 1f);
+                            else Problem(tk, "tremolo: unknown field '" + Key(tk) + "'");
+                        }
+                    else Problem(v, "'tremolo' must be a mapping { rate, depth }");
+                    break;
+                case "region":
+                    if (v is YamlMappingNode rm)
+                        foreach (var (rk, rv) in rm.Children)
+                        {
+                            switch (Key(rk))
+                            {
+                                case "parameter": l.regionParameter = Str(rv, "region.parameter"); break;
+                                case "min": l.regionMin = Num(rv, "region.min", float.NegativeInfinity, float.MinValue, float.MaxValue); break;
+                                case "max": l.regionMax = Num(rv, "region.max", float.PositiveInfinity, float.MinValue, float.MaxValue); break;
+                                default: Problem(rk, "region: unknown field '" + Key(rk) + "'"); break;
+                            }
+                        }
+                    else Problem(v, "'region' must be a mapping { parameter, min, max }");
+                    break;
+                case "shape": ForEachItem(v, "shape", s => { var sh = ReadShape(s, d); if (sh is not null) shapes.Add(sh); }); break;
+                default: Problem(k, "layer: unknown field '" + Key(k) + "'"); break;
+            }
+        }
+        if (l.regionParameter is not null)
+        {
+            l.regionIndex = d.IndexOfParameter(l.regionParameter);
+            if (l.regionIndex < 0)
+            {
+                Problem(m, "event '" + d.path + "': region names unknown parameter '" + l.regionParameter + "'; layer skipped");
+                return null;
+            }
+        }
+        if (d.isOneShot && l.length <= 0f && l.attack + l.decay <= 0f)
+            l.length = 0f; // a one-shot layer of length 0 is just its envelope's attack, decay and release
+        l.shapeArray = [.. shapes];
+        return l;
+    }
+
+    private AudioShape? ReadShape(YamlMappingNode m, AudioEventDescription d)
+    {
+        var s = new AudioShape();
+        foreach (var (k, v) in m.Children)
+        {
+            switch (Key(k))
+            {
+                case "parameter": s.parameter = Str(v, "parameter") ?? ""; break;
+                case "target": s.target = EnumOf(v, "target", AudioShapeTarget.Volume); break;
+                case "points": s.curve = Curve(v); break;
+                default: Problem(k, "shape: unknown field '" + Key(k) + "'"); break;
+            }
+        }
+        s.parameterIndex = d.IndexOfParameter(s.parameter);
+        if (s.parameterIndex < 0)
+        {
+            Problem(m, "event '" + d.path + "': shape names unknown parameter '" + s.parameter + "'; skipped");
+            return null;
+        }
+        return s;
+    }
+
+    private AudioSnapshotTarget? ReadSnapshotTarget(YamlMappingNode m, AudioEventDescription d)
+    {
+        var t = new AudioSnapshotTarget();
+        bool reverb = false;
+        foreach (var (k, v) in m.Children)
+        {
+            switch (Key(k))
+            {
+                case "parameter": t.parameter = Str(v, "parameter") ?? ""; break;
+                case "bus": t.bus = Str(v, "bus"); break;
+                case "target":
+                    var target = Str(v, "target");
+                    if (target == "reverb") reverb = true;
+                    else Problem(v, "snapshot: 'target' can only be 'reverb' (use 'bus' for a bus)");
+                    break;
+                case "points": t.curve = Curve(v); break;
+                default: Problem(k, "snapshot: unknown field '" + Key(k) + "'"); break;
+            }
+        }
+        t.parameterIndex = d.IndexOfParameter(t.parameter);
+        if (t.parameterIndex < 0)
+        {
+            Problem(m, "snapshot '" + d.path + "': unknown parameter '" + t.parameter + "'; skipped");
+            return null;
+        }
+        if (reverb) t.bus = null;
+        else
+        {
+            t.busIndex = _cat.FindBus(t.bus);
+            if (t.busIndex < 0)
+            {
+                Problem(m, "snapshot '" + d.path + "': unknown bus '" + t.bus + "'; skipped");
+                return null;
+            }
+            t.bus = _cat.busList[t.busIndex].path;
+        }
+        return t;
+    }
+
+    private AudioCurve Curve(YamlNode v)
+    {
+        var c = new AudioCurve();
+        if (v is not YamlSequenceNode seq)
+        {
+            Problem(v, "'points' must be a list of [x, y]");
+            return c;
+        }
+        var xs = new List<float>();
+        var ys = new List<float>();
+        foreach (var p in seq)
+        {
+            if (p is YamlSequenceNode pair && pair.Children.Count == 2)
+            {
+                float x = Num(pair.Children[0], "point x", float.NaN, float.MinValue, float.MaxValue);
+                float y = Num(pair.Children[1], "point y", float.NaN, float.MinValue, float.MaxValue);
+                if (float.IsNaN(x) || float.IsNaN(y)) continue;
+                if (xs.Count > 0 && x < xs[^1])
+                {
+                    Problem(p, "curve points must be sorted by x; point skipped");
+                    continue;
+                }
+                xs.Add(x);
+                ys.Add(y);
+            }
+            else Problem(p, "a curve point must be [x, y]");
+        }
+        c.xs = [.. xs];
+        c.ys = [.. ys];
+        return c;
+    }
+
+    private string? Str(YamlNode v, string field)
+    {
+        if (v is YamlScalarNode s) return s.Value;
+        Problem(v, "'" + field + "' must be a text");
+        return null;
+    }
+
+    private float Num(YamlNode v, string field, float fallback, float min, float max)
+    {
+        if (v is YamlScalarNode s && float.TryParse(s.Value, NumberStyles.Float, CultureInfo.InvariantCulture, out float f) && !float.IsNaN(f))
+        {
+            if (f < min || f > max)
+            {
+                Problem(v, "'" + field + "' = " + s.Value + " is outside " + min.ToString(CultureInfo.InvariantCulture) + ".." + max.ToString(CultureInfo.InvariantCulture) + "; clamped");
+                f = Math.Clamp(f, min, max);
+            }
+            return f;
+        }
+        Problem(v, "'" + field + "' must be a number; using the default");
+        return fallback;
+    }
+
+    private bool Bool(YamlNode v, string field, bool fallback)
+    {
+        if (v is YamlScalarNode s && bool.TryParse(s.Value, out bool b)) return b;
+        Problem(v, "'" + field + "' must be true or false; using the default");
+        return fallback;
+    }
+
+    private T EnumOf<T>(YamlNode v, string field, T fallback) where T : struct, Enum
+    {
+        if (v is YamlScalarNode s && s.Value is { Length: > 0 } text && !char.IsDigit(text[0]) && Enum.TryParse<T>(text, true, out var e)) return e;
+        Problem(v, "'" + field + "' must be one of " + string.Join(", ", Enum.GetNames<T>()).ToLowerInvariant() + "; using the default");
+        return fallback;
+    }
+}

@@ -1,0 +1,280 @@
+namespace Burrow.Engine;
+
+/// <summary>One synthesized layer of one playing instance: oscillator or noise, envelope, filter, tremolo. Pooled.</summary>
+internal sealed class AudioVoice
+{
+    private const int TableSize = 2048;
+    private static readonly float[] SineTable = BuildSine();
+
+    private static float[] BuildSine()
+    {
+        var t = new float[TableSize + 1];
+        for (int i = 0; i <= TableSize; i++) t[i] = MathF.Sin(2f * MathF.PI * i / TableSize);
+        return t;
+    }
+
+    private enum Stage { Delay, Attack, Decay, Sustain, Release, Done }
+
+    public bool active;
+    public AudioLayerDescription layer = null!;
+    private Stage _stage;
+    private float _env, _releaseStep;
+    private int _delayLeft, _heldSamples, _releaseAt;
+    private float _phase, _tremPhase;
+    private uint _noise;
+    private float _ic1, _ic2;
+    private float _lastVolume;
+    private bool _autoRelease;
+
+    public bool done => _stage == Stage.Done;
+
+    public void Start(AudioLayerDescription l, bool eventIsOneShot, uint seed)
+    {
+        active = true;
+        layer = l;
+        _stage = l.delay > 0f ? Stage.Delay : Stage.Attack;
+        _delayLeft = (int)(l.delay * AudioFormat.SampleRate);
+        _env = 0f;
+        _heldSamples = 0;
+        // A layer with a length releases by itself; in a one-shot every layer does (after its attack and decay at least).
+        _autoRelease = l.length > 0f || eventIsOneShot;
+        _releaseAt = (int)(MathF.Max(l.length, eventIsOneShot ? l.attack + l.decay : 0f) * AudioFormat.SampleRate);
+        _phase = 0f;
+        _tremPhase = 0f;
+        _noise = seed == 0 ? 0x9E3779B9u : seed;
+        _ic1 = _ic2 = 0f;
+        _lastVolume = float.NaN;
+    }
+
+    public void Release()
+    {
+        if (_stage is Stage.Done or Stage.Release) return;
+        if (_stage == Stage.Delay) { _stage = Stage.Done; return; }
+        BeginRelease();
+    }
+
+    private void BeginRelease()
+    {
+        _stage = Stage.Release;
+        float r = layer.release * AudioFormat.SampleRate;
+        _releaseStep = r < 1f ? _env + 1f : _env / r;
+    }
+
+    /// <summary>Renders one block of mono samples into <paramref name="output"/> (overwrites).</summary>
+    public void Render(Span<float> output, float[] values)
+    {
+        var l = layer;
+        float volume = l.volume, pitch = 1f, cutoffMul = 1f;
+        var shapes = l.shapeArray;
+        for (int s = 0; s < shapes.Length; s++)
+        {
+            var sh = shapes[s];
+            float f = sh.curve.Evaluate(values[sh.parameterIndex]);
+            switch (sh.target)
+            {
+                case AudioShapeTarget.Volume: volume *= f; break;
+                case AudioShapeTarget.Pitch: pitch *= f; break;
+                case AudioShapeTarget.Cutoff: cutoffMul *= f; break;
+            }
+        }
+        if (volume < 0f) volume = 0f;
+        if (float.IsNaN(_lastVolume)) _lastVolume = volume;
+
+        float freq = l.frequency;
+        if (!float.IsNaN(l.frequencyEnd) && l.length > 0f)
+        {
+            float t = MathF.Min(1f, _heldSamples / (l.length * AudioFormat.SampleRate));
+            freq += (l.frequencyEnd - freq) * t;
+        }
+        float inc = freq * MathF.Max(0f, pitch) / AudioFormat.SampleRate;
+        if (inc > 0.49f) inc = 0.49f;
+
+        bool filtered = l.filter != AudioFilterType.None;
+        float a1 = 0f, a2 = 0f, a3 = 0f, k = 1f;
+        if (filtered)
+        {
+            float fc = Math.Clamp(l.cutoff * cutoffMul, 10f, AudioFormat.SampleRate * 0.45f);
+            float g = MathF.Tan(MathF.PI * fc / AudioFormat.SampleRate);
+            k = 1f / l.resonance;
+            a1 = 1f / (1f + g * (g + k));
+            a2 = g * a1;
+            a3 = g * a2;
+        }
+        float tremInc = l.tremoloRate / AudioFormat.SampleRate, tremDepth = l.tremoloDepth;
+        float attackStep = l.attack <= 0f ? 1f : 1f / (l.attack * AudioFormat.SampleRate);
+        float decayStep = l.decay <= 0f ? 1f : (1f - l.sustain) / (l.decay * AudioFormat.SampleRate);
+        float sustain = l.sustain;
+        int n = output.Length;
+        float volStep = (volume - _lastVolume) / n, vol = _lastVolume;
+
+        for (int i = 0; i < n; i++)
+        {
+            vol += volStep;
+            switch (_stage)
+            {
+                case Stage.Done: output[i] = 0f; continue;
+                case Stage.Delay:
+                    output[i] = 0f;
+                    if (--_delayLeft <= 0) _stage = Stage.Attack;
+                    continue;
+                case Stage.Attack:
+                    _env += attackStep;
+                    if (_env >= 1f) { _env = 1f; _stage = Stage.Decay; }
+                    break;
+                case Stage.Decay:
+                    _env -= decayStep;
+                    if (_env <= sustain) { _env = sustain; _stage = Stage.Sustain; }
+                    break;
+                case Stage.Sustain:
+                    _env = sustain;
+                    break;
+                case Stage.Release:
+                    _env -= _releaseStep;
+                    if (_env <= 0f) { _env = 0f; _stage = Stage.Done; }
+                    break;
+            }
+            if (_autoRelease && _stage < Stage.Release && ++_heldSamples >= _releaseAt) BeginRelease();
+            else if (!_autoRelease) _heldSamples++;
+
+            float x;
+            switch (l.wave)
+            {
+                case AudioWave.Sine:
+                {
+                    float p = _phase * TableSize;
+                    int idx = (int)p;
+                    float fr = p - idx;
+                    x = SineTable[idx] + (SineTable[idx + 1] - SineTable[idx]) * fr;
+                    break;
+                }
+                case AudioWave.Square: x = _phase < 0.5f ? 1f : -1f; break;
+                case AudioWave.Saw: x = 2f * _phase - 1f; break;
+                case AudioWave.Triangle: x = _phase < 0.5f ? 4f * _phase - 1f : 3f - 4f * _phase; break;
+                default:
+                    _noise ^= _noise << 13;
+                    _noise ^= _noise >> 17;
+                    _noise ^= _noise << 5;
+                    x = (_noise >> 8) * (2f / 16777216f) - 1f;
+                    break;
+            }
+            _phase += inc;
+            if (_phase >= 1f) _phase -= 1f;
+
+            if (filtered)
+            {
+                // State-variable filter (trapezoidal), stable under live cutoff changes.
+                float v3 = x - _ic2;
+                float v1 = a1 * _ic1 + a2 * v3;
+                float v2 = _ic2 + a2 * _ic1 + a3 * v3;
+                _ic1 = 2f * v1 - _ic1;
+                _ic2 = 2f * v2 - _ic2;
+                x = l.filter switch
+                {
+                    AudioFilterType.LowPass => v2,
+                    AudioFilterType.HighPass => x - k * v1 - v2,
+                    _ => v1,
+                };
+            }
+            if (tremDepth > 0f)
+            {
+                float p = _tremPhase * TableSize;
+                int idx = (int)p;
+                x *= 1f - tremDepth * (0.5f + 0.5f * SineTable[idx]);
+                _tremPhase += tremInc;
+                if (_tremPhase >= 1f) _tremPhase -= 1f;
+            }
+            output[i] = x * _env * vol;
+        }
+        _lastVolume = volume;
+    }
+}
+
+/// <summary>A small stereo reverb (parallel combs into allpasses per side), fixed buffers.</summary>
+internal sealed class AudioReverb
+{
+    private static readonly int[] CombLengths = [1116, 1188, 1277, 1356];
+    private static readonly int[] AllpassLengths = [556, 441];
+    private const int Spread = 23;
+
+    private readonly float[][] _combs = new float[8][];
+    private readonly int[] _combPos = new int[8];
+    private readonly float[] _combStore = new float[8];
+    private readonly float[][] _allpasses = new float[4][];
+    private readonly int[] _allpassPos = new int[4];
+    private float _feedback, _damp;
+
+    public AudioReverb(float roomSize, float damping)
+    {
+        float scale = AudioFormat.SampleRate / 44100f;
+        for (int i = 0; i < 8; i++) _combs[i] = new float[(int)((CombLengths[i % 4] + (i >= 4 ? Spread : 0)) * scale)];
+        for (int i = 0; i < 4; i++) _allpasses[i] = new float[(int)((AllpassLengths[i % 2] + (i >= 2 ? Spread : 0)) * scale)];
+        _feedback = 0.7f + 0.28f * roomSize;
+        _damp = damping * 0.4f;
+    }
+
+    public void Clear()
+    {
+        foreach (var c in _combs) Array.Clear(c);
+        foreach (var a in _allpasses) Array.Clear(a);
+        Array.Clear(_combStore);
+    }
+
+    /// <summary>Reads the stereo send, adds the wet stereo result into <paramref name="outL"/>/<paramref name="outR"/>.</summary>
+    public void Process(ReadOnlySpan<float> inL, ReadOnlySpan<float> inR, Span<float> outL, Span<float> outR)
+    {
+        int n = inL.Length;
+        for (int i = 0; i < n; i++)
+        {
+            float input = (inL[i] + inR[i]) * 0.015f;
+            float l = 0f, r = 0f;
+            for (int c = 0; c < 8; c++)
+            {
+                var buf = _combs[c];
+                int p = _combPos[c];
+                float y = buf[p];
+                float store = y * (1f - _damp) + _combStore[c] * _damp;
+                _combStore[c] = MathF.Abs(store) < 1e-12f ? 0f : store; // no denormals in a dying tail
+                buf[p] = input + _combStore[c] * _feedback;
+                if (++p >= buf.Length) p = 0;
+                _combPos[c] = p;
+                if (c < 4) l += y; else r += y;
+            }
+            for (int a = 0; a < 4; a++)
+            {
+                var buf = _allpasses[a];
+                int p = _allpassPos[a];
+                float b = buf[p];
+                float x = a < 2 ? l : r;
+                float y = b - x;
+                buf[p] = x + b * 0.5f;
+                if (++p >= buf.Length) p = 0;
+                _allpassPos[a] = p;
+                if (a < 2) l = y; else r = y;
+            }
+            outL[i] += l;
+            outR[i] += r;
+        }
+    }
+}
+
+/// <summary>Keeps the master under its ceiling: instant gain reduction on peaks, smooth recovery.</summary>
+internal sealed class AudioLimiter
+{
+    private const float Ceiling = 0.95f;
+    private readonly float _recover = 1f - MathF.Exp(-1f / (0.1f * AudioFormat.SampleRate));
+    private float _gain = 1f;
+
+    public float gain => _gain;
+
+    public void Process(Span<float> left, Span<float> right)
+    {
+        for (int i = 0; i < left.Length; i++)
+        {
+            float peak = MathF.Max(MathF.Abs(left[i]), MathF.Abs(right[i]));
+            _gain += (1f - _gain) * _recover;
+            if (peak * _gain > Ceiling) _gain = Ceiling / peak;
+            left[i] *= _gain;
+            right[i] *= _gain;
+        }
+    }
+}
