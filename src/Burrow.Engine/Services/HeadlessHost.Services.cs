@@ -1,0 +1,21 @@
+namespace Burrow.Engine;
+
+public sealed partial class HeadlessHost
+{
+    /// <summary>Links the game opened in this run (never handed to the desktop).</summary>
+    public RecordingUrlOpener links { get; private set; } = null!;
+
+    /// <summary>Analytics records sent in this run.</summary>
+    public RecordingAnalyticsSink analytics { get; private set; } = null!;
+
+    private void InstallServices()
+    {
+        PlatformServices.Reset();
+        links = new RecordingUrlOpener();
+        Links.opener = links;
+        analytics = new RecordingAnalyticsSink();
+        Analytics.AddSink(analytics);
+    }
+
+    private static void RemoveServices() => PlatformServices.Reset();
+}
