@@ -28,7 +28,7 @@ public static class EngineSettings
     private static int _vSyncCount = 1;
     private static float _renderScale = 1f;
     private static int _windowWidth = 1280, _windowHeight = 720;
-    private static string? _dataPath, _persistentDataPath;
+    private static string? _persistentDataPath;
 
     /// <summary>Quality level names, low to high.</summary>
     public static readonly string[] qualityLevelNames = ["Low", "Medium", "High"];
@@ -159,17 +159,14 @@ public static class EngineSettings
     public static EnginePlatform platform => EnginePlatform.LinuxDesktop;
     public static bool isAndroid => platform == EnginePlatform.Android;
 
-    /// <summary>The game's data folder (<c>content/</c>): found next to the program or above it, else <c>content</c> in the working folder.</summary>
-    public static string dataPath
-    {
-        get => _dataPath ??= FindContentFolder();
-        set => _dataPath = value;
-    }
+    /// <summary>The game's data folder (<c>content/</c>, see <see cref="ContentPaths"/>); <c>content</c> in the working folder when none was found.</summary>
+    public static string dataPath => ContentPaths.root ?? Path.GetFullPath(ContentPaths.FolderName);
 
-    /// <summary>The user's data folder for this game: <c>$XDG_DATA_HOME/burrow</c>, by default <c>~/.local/share/burrow</c>. Settable (tests).</summary>
+    /// <summary>The user's data folder for this game (<see cref="UserPaths.dataDir"/>: <c>$XDG_DATA_HOME/burrow</c>). Settable (tests); null goes back to it.</summary>
+    [System.Diagnostics.CodeAnalysis.AllowNull]
     public static string persistentDataPath
     {
-        get => _persistentDataPath ??= DefaultUserDataFolder();
+        get => _persistentDataPath ?? UserPaths.dataDir;
         set => _persistentDataPath = value;
     }
 
@@ -187,28 +184,7 @@ public static class EngineSettings
         fullScreen = false;
         screenSleepTimeout = SystemSleepSetting;
         runInBackground = true;
-        _dataPath = null;
         _persistentDataPath = null;
         version++;
-    }
-
-    public static string DefaultUserDataFolder()
-    {
-        // The XDG rules: a relative XDG_DATA_HOME is invalid and ignored.
-        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        string root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
-            ? xdg
-            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(root, "burrow");
-    }
-
-    private static string FindContentFolder()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            string candidate = Path.Combine(dir.FullName, "content");
-            if (Directory.Exists(candidate)) return candidate;
-        }
-        return Path.GetFullPath("content");
     }
 }

@@ -15,6 +15,8 @@ public sealed partial class HeadlessHost
         Links.opener = links;
         analytics = new RecordingAnalyticsSink();
         Analytics.AddSink(analytics);
+        // After the input system, so the console sees this frame's keys.
+        loop.AddSystem(new DebugConsoleInput());
     }
 
     private static void RemoveServices() => PlatformServices.Reset();

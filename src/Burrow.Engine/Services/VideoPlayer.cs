@@ -11,7 +11,7 @@ namespace Burrow.Engine;
 /// Full-screen video: a file under the content folder decoded by ffmpeg through a pipe into a <see cref="Texture2D"/>
 /// that the renderer draws over the scene (<see cref="VideoPlayer.current"/>, placed with <see cref="VideoPlayback.FitRect"/>).
 /// The file's sound is muted: the credits video is silent and the game's own sound is faded out around it.
-/// A click or key ends playback (<see cref="VideoPlayer.cancelInput"/>). A routine waits for the end by yielding the playback.
+/// A click, key or touch ends playback (<see cref="VideoPlayer.cancelInput"/>). A routine waits for the end by yielding the playback.
 /// Without ffmpeg or the file, playback logs why and ends at once.
 /// </summary>
 public sealed class VideoPlayer : IEngineSystem, IDisposable
@@ -25,8 +25,17 @@ public sealed class VideoPlayer : IEngineSystem, IDisposable
     /// <summary>Longest wait for a frame ffmpeg owes before playback gives up.</summary>
     public static TimeSpan frameTimeout { get; set; } = TimeSpan.FromSeconds(5);
 
-    /// <summary>True in the frame the player clicked or pressed a key: the input backend sets it (the seam until the device-input model lands).</summary>
+    /// <summary>What ends playback; by default any key or mouse button going down, or a touch beginning, in this frame.</summary>
     public static Func<bool>? cancelInput { get; set; }
+
+    /// <summary>Any key, mouse button or joystick button went down, or a finger touched, in this frame.</summary>
+    public static bool ClickOrKeyThisFrame()
+    {
+        if (DeviceInput.anyKeyDown) return true;
+        foreach (var t in DeviceInput.touches)
+            if (t.phase == TouchPhase.Began) return true;
+        return false;
+    }
 
     private static VideoPlayback? _current;
 
@@ -42,7 +51,8 @@ public sealed class VideoPlayer : IEngineSystem, IDisposable
         _current?.Finish(cancelled: true);
         var playback = new VideoPlayback(fileName, Time.realtimeSinceStartup);
         _current = playback;
-        playback.Start(Path.Combine(EngineSettings.dataPath, fileName));
+        if (ContentPaths.TryResolve(EngineSettings.dataPath, fileName, out string path)) playback.Start(path);
+        else playback.Start(null);
         return playback;
     }
 
@@ -58,9 +68,9 @@ public sealed class VideoPlayer : IEngineSystem, IDisposable
     void IEngineSystem.InputPoll()
     {
         var p = current;
-        if (p == null || cancelInput == null) return;
+        if (p == null) return;
         bool cancel;
-        try { cancel = cancelInput(); }
+        try { cancel = cancelInput?.Invoke() ?? ClickOrKeyThisFrame(); }
         catch (Exception ex)
         {
             Log.Exception(ex);
@@ -126,8 +136,13 @@ public sealed class VideoPlayback : IEnumerator
         return new Rect((screenWidth - w) * 0.5f, (screenHeight - h) * 0.5f, w, h);
     }
 
-    internal void Start(string path)
+    internal void Start(string? path)
     {
+        if (path == null)
+        {
+            Fail("videos are played from inside the content folder");
+            return;
+        }
         if (!File.Exists(path))
         {
             Fail("the file " + path + " does not exist");

@@ -131,17 +131,14 @@ public sealed class AnalyticsTests : IDisposable
     }
 
     [Fact]
-    public void DataFolderFollowsXdgDataHome()
+    public void TheDefaultFileIsInTheUsersDataFolder()
     {
         string? old = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         try
         {
             Environment.SetEnvironmentVariable("XDG_DATA_HOME", _dataHome);
-            Assert.Equal(Path.Combine(_dataHome, "burrow"), EngineSettings.DefaultUserDataFolder());
-            // A relative value is not a valid XDG folder: the default under the home folder is used.
-            Environment.SetEnvironmentVariable("XDG_DATA_HOME", "relative/dir");
-            string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-            Assert.Equal(Path.Combine(home, ".local", "share", "burrow"), EngineSettings.DefaultUserDataFolder());
+            EngineSettings.persistentDataPath = null;
+            Assert.Equal(Path.Combine(_dataHome, "burrow", "analytics.jsonl"), new JsonLinesAnalyticsSink().path);
         }
         finally { Environment.SetEnvironmentVariable("XDG_DATA_HOME", old); }
     }

@@ -260,4 +260,28 @@ public sealed class DebugConsoleTests : IDisposable
         Assert.False(DebugConsole.Execute("vSyncLevel 3"));
         Assert.Equal(1, EngineSettings.vSyncCount);
     }
+
+    [Fact]
+    public void BackquoteTogglesTheConsoleAndReturnRunsTheLine()
+    {
+        var h = new Handler();
+        DebugConsole.Register(h);
+        _host.TapKey(1, Key.BackQuote);
+        _host.Step(1);
+        Assert.True(DebugConsole.isOpen);
+
+        DebugConsole.TypeText("Spawn 4 1");
+        _host.TapKey(_host.nextFrame, Key.Return);
+        _host.Step(1);
+        Assert.Equal(["4/1/saw"], h.calls);
+
+        _host.TapKey(_host.nextFrame, Key.BackQuote);
+        _host.Step(1);
+        Assert.False(DebugConsole.isOpen);
+        // Closed: Return does nothing.
+        DebugConsole.TypeText("Spawn 5 1");
+        _host.TapKey(_host.nextFrame, Key.Return);
+        _host.Step(1);
+        Assert.Single(h.calls);
+    }
 }

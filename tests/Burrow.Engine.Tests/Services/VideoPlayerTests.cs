@@ -11,6 +11,7 @@ public sealed class VideoPlayerTests : IDisposable
     public void Dispose()
     {
         _host.Dispose();
+        ContentPaths.root = null;
         if (_tempDir != null) Directory.Delete(_tempDir, recursive: true);
     }
 
@@ -20,7 +21,7 @@ public sealed class VideoPlayerTests : IDisposable
         _tempDir = Path.Combine(Path.GetTempPath(), "burrow-video-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_tempDir);
         File.WriteAllBytes(Path.Combine(_tempDir, "video.mp4"), [0, 0, 0, 0]);
-        EngineSettings.dataPath = _tempDir;
+        ContentPaths.root = _tempDir;
     }
 
     private static Color32 Pixel(VideoPlayback p, int x, int y) => p.texture!.GetPixel(x, y);
@@ -86,6 +87,22 @@ public sealed class VideoPlayerTests : IDisposable
     }
 
     [FfmpegFact]
+    public void AKeyOrAClickEndsPlaybackThroughTheDeviceInput()
+    {
+        var p = VideoPlayer.Play("video.mp4");
+        _host.Step(10);
+        _host.TapKey(_host.nextFrame, Key.Space);
+        _host.Step(1);
+        Assert.True(p.wasCancelled);
+
+        var q = VideoPlayer.Play("video.mp4");
+        _host.PressMouse(_host.nextFrame, 0, new Vector2(10f, 10f));
+        _host.Step(1);
+        Assert.True(q.wasCancelled);
+        Assert.Equal(1f / 60f, q.secondsPlayed, 4);
+    }
+
+    [FfmpegFact]
     public void TheVideoFitsInsideTheScreenWithItsAspectKept()
     {
         var p = VideoPlayer.Play("video.mp4");
@@ -122,6 +139,16 @@ public sealed class VideoPlayerTests : IDisposable
         Assert.Null(VideoPlayer.current);
         _host.Step(1);
         Assert.Equal(0f, w.reported);
+    }
+
+    [Theory]
+    [InlineData("../video.mp4")]
+    [InlineData("/etc/passwd")]
+    public void OnlyFilesInsideTheContentFolderArePlayed(string file)
+    {
+        var p = VideoPlayer.Play(file);
+        Assert.True(p.isDone);
+        Assert.True(_host.log.Contains("videos are played from inside the content folder", LogKind.Warning));
     }
 
     [Fact]
