@@ -20,6 +20,7 @@ public sealed partial class HeadlessHost : IDisposable
         if (quietConsole) Log.consoleEnabled = false;
         loop = new EngineLoop(options);
         InitInput();
+        InstallServices();
     }
 
     /// <summary>The frame number the next <see cref="Step"/> runs.</summary>
@@ -65,6 +66,7 @@ public sealed partial class HeadlessHost : IDisposable
     public void Dispose()
     {
         loop.Dispose();
+        RemoveServices();
         log.Dispose();
         Log.consoleEnabled = true;
     }

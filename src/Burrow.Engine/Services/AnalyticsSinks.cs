@@ -1,0 +1,95 @@
+using System.Buffers;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+
+namespace Burrow.Engine;
+
+/// <summary>
+/// Appends one JSON object a line: <c>{"time":"2026-01-31T12:00:00.0000000Z","kind":"event","event":"Death","parameters":[["trapId","12"],...]}</c>.
+/// Parameters are an array of pairs so their order survives any reader. A failing disk is logged once and never stops the game.
+/// </summary>
+public sealed class JsonLinesAnalyticsSink : IAnalyticsSink
+{
+    private readonly object _gate = new();
+    private readonly ArrayBufferWriter<byte> _buffer = new(1024);
+    private bool _failed;
+    // A file for people and tools, not a web page: keep text readable rather than escaping HTML characters.
+    private static readonly JsonWriterOptions JsonOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
+    public string path { get; }
+
+    /// <summary>The default file: <c>analytics.jsonl</c> in the user's data folder for this game.</summary>
+    public static string DefaultPath => Path.Combine(EngineSettings.persistentDataPath, "analytics.jsonl");
+
+    public JsonLinesAnalyticsSink(string? path = null) => this.path = path ?? DefaultPath;
+
+    public void Write(AnalyticsRecord record)
+    {
+        lock (_gate)
+        {
+            _buffer.ResetWrittenCount();
+            using (var json = new Utf8JsonWriter(_buffer, JsonOptions))
+            {
+                json.WriteStartObject();
+                json.WriteString("time", record.time.ToUniversalTime().ToString("o", System.Globalization.CultureInfo.InvariantCulture));
+                json.WriteString("kind", record.kind == AnalyticsRecordKind.Session ? "session" : "event");
+                json.WriteString("event", record.name);
+                json.WriteStartArray("parameters");
+                foreach (var p in record.parameters)
+                {
+                    json.WriteStartArray();
+                    json.WriteStringValue(p.Key);
+                    json.WriteStringValue(p.Value);
+                    json.WriteEndArray();
+                }
+                json.WriteEndArray();
+                json.WriteEndObject();
+            }
+            _buffer.Write("\n"u8);
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                using var file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+                file.Write(_buffer.WrittenSpan);
+                _failed = false;
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                if (!_failed) Log.Warning("Analytics: cannot write " + path + ": " + ex.Message);
+                _failed = true;
+            }
+        }
+    }
+}
+
+/// <summary>Keeps every record, for tests (the headless host installs one).</summary>
+public sealed class RecordingAnalyticsSink : IAnalyticsSink
+{
+    private readonly List<AnalyticsRecord> _records = [];
+
+    public IReadOnlyList<AnalyticsRecord> records
+    {
+        get { lock (_records) return [.. _records]; }
+    }
+
+    /// <summary>The events only, in the order sent.</summary>
+    public IReadOnlyList<AnalyticsRecord> events
+    {
+        get
+        {
+            lock (_records) return _records.FindAll(static r => r.kind == AnalyticsRecordKind.Event);
+        }
+    }
+
+    public IEnumerable<string> eventNames => events.Select(static e => e.name);
+
+    public void Write(AnalyticsRecord record)
+    {
+        lock (_records) _records.Add(record);
+    }
+
+    public void Clear()
+    {
+        lock (_records) _records.Clear();
+    }
+}

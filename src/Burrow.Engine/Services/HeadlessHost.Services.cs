@@ -1,0 +1,23 @@
+namespace Burrow.Engine;
+
+public sealed partial class HeadlessHost
+{
+    /// <summary>Links the game opened in this run (never handed to the desktop).</summary>
+    public RecordingUrlOpener links { get; private set; } = null!;
+
+    /// <summary>Analytics records sent in this run.</summary>
+    public RecordingAnalyticsSink analytics { get; private set; } = null!;
+
+    private void InstallServices()
+    {
+        PlatformServices.Reset();
+        links = new RecordingUrlOpener();
+        Links.opener = links;
+        analytics = new RecordingAnalyticsSink();
+        Analytics.AddSink(analytics);
+        // After the input system, so the console sees this frame's keys.
+        loop.AddSystem(new DebugConsoleInput());
+    }
+
+    private static void RemoveServices() => PlatformServices.Reset();
+}

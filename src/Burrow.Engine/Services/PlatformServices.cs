@@ -1,0 +1,27 @@
+namespace Burrow.Engine;
+
+/// <summary>Puts the platform services in the state a host starts from.</summary>
+public static class PlatformServices
+{
+    /// <summary>Every service back to its defaults: no analytics sink, a recording link opener, a closed and empty console.</summary>
+    public static void Reset()
+    {
+        EngineSettings.Reset();
+        Analytics.Reset();
+        Links.opener = new RecordingUrlOpener();
+        DebugConsole.Reset();
+        ExpansionFiles.Reset();
+        AppEvents.Reset();
+        VideoPlayer.Reset();
+    }
+
+    /// <summary>
+    /// What the desktop host installs after <see cref="Reset"/>: links go to <c>xdg-open</c>, analytics to
+    /// <c>analytics.jsonl</c> in the user's data folder.
+    /// </summary>
+    public static void InstallDesktop()
+    {
+        Links.opener = new XdgUrlOpener();
+        Analytics.AddSink(new JsonLinesAnalyticsSink());
+    }
+}

@@ -1,0 +1,145 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace Burrow.Engine.Tests.Services;
+
+public sealed class AnalyticsTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+    private readonly string _dataHome = Path.Combine(Path.GetTempPath(), "burrow-analytics-" + Guid.NewGuid().ToString("N"));
+
+    public AnalyticsTests() => EngineSettings.persistentDataPath = Path.Combine(_dataHome, "burrow");
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        if (Directory.Exists(_dataHome)) Directory.Delete(_dataHome, recursive: true);
+    }
+
+    [Fact]
+    public void FileSinkWritesOneLinePerRecordWithParametersInOrder()
+    {
+        var sink = new JsonLinesAnalyticsSink();
+        Analytics.AddSink(sink);
+        Analytics.clock = () => new DateTime(2026, 3, 4, 5, 6, 7, DateTimeKind.Utc);
+
+        Analytics.StartSession("ios-secret-key", "android-secret-key");
+        Analytics.LogEvent("LoadingScreenStart");
+        // Keys out of alphabetical order, a duplicate-looking value and text that needs escaping.
+        Analytics.LogEvent("Death", new AnalyticsParameters().Add("trapId", 12).Add("zoneId", "0").Add("deathCountByThisTrap", 3).Add("note", "a \"b\" <c>\n"));
+        Analytics.LogEvent("MinimumFps", new AnalyticsParameters().Add("fps", 29.5f));
+
+        Assert.Equal(Path.Combine(_dataHome, "burrow", "analytics.jsonl"), sink.path);
+        string[] lines = File.ReadAllLines(sink.path);
+        Assert.Equal(4, lines.Length);
+        using var death = JsonDocument.Parse(lines[2]);
+        var root = death.RootElement;
+        Assert.Equal("2026-03-04T05:06:07.0000000Z", root.GetProperty("time").GetString());
+        Assert.Equal("event", root.GetProperty("kind").GetString());
+        Assert.Equal("Death", root.GetProperty("event").GetString());
+        var pairs = root.GetProperty("parameters").EnumerateArray().Select(p => p[0].GetString() + "=" + p[1].GetString()).ToArray();
+        Assert.Equal(["trapId=12", "zoneId=0", "deathCountByThisTrap=3", "note=a \"b\" <c>\n"], pairs);
+
+        using var none = JsonDocument.Parse(lines[1]);
+        Assert.Equal("LoadingScreenStart", none.RootElement.GetProperty("event").GetString());
+        Assert.Equal(0, none.RootElement.GetProperty("parameters").GetArrayLength());
+        Assert.Contains("[\"fps\",\"29.5\"]", lines[3]);
+    }
+
+    [Fact]
+    public void KeysAreNeverWrittenInTheClear()
+    {
+        var sink = new JsonLinesAnalyticsSink();
+        Analytics.AddSink(sink);
+        Analytics.StartSession("ios-secret-key", "android-secret-key");
+
+        string text = File.ReadAllText(sink.path);
+        Assert.DoesNotContain("secret", text);
+        Assert.DoesNotContain(_host.log.Messages(), m => m.Contains("secret"));
+        var session = Assert.Single(_host.analytics.records);
+        Assert.Equal(AnalyticsRecordKind.Session, session.kind);
+        Assert.Equal(Analytics.Fingerprint("ios-secret-key"), session["iosKey"]);
+        Assert.Matches("^[0-9a-f]{8}$", session["iosKey"]!);
+        Assert.NotEqual(session["iosKey"], session["androidKey"]);
+        Assert.Equal("none", Analytics.Fingerprint(""));
+    }
+
+    [Fact]
+    public void NumbersUseTheInvariantCultureWhateverTheThreadCulture()
+    {
+        var before = CultureInfo.CurrentCulture;
+        try
+        {
+            var odd = (CultureInfo)CultureInfo.InvariantCulture.Clone();
+            odd.NumberFormat.NumberDecimalSeparator = ",";
+            odd.NumberFormat.NegativeSign = "~";
+            CultureInfo.CurrentCulture = odd;
+            Analytics.LogEvent("MinimumFps", new AnalyticsParameters().Add("fps", 12.25f).Add("n", -3));
+        }
+        finally { CultureInfo.CurrentCulture = before; }
+        var e = Assert.Single(_host.analytics.events);
+        Assert.Equal("12.25", e["fps"]);
+        Assert.Equal("-3", e["n"]);
+    }
+
+    [Fact]
+    public void TheCallersListIsCopiedAndTheSessionStartsOnce()
+    {
+        var p = new AnalyticsParameters().Add("index", 2);
+        Analytics.LogEvent("HeadSelect", p);
+        p.Add("later", "x");
+        Analytics.StartSession("a", "b");
+        Analytics.StartSession("a", "b");
+
+        Assert.Single(Assert.Single(_host.analytics.events).parameters);
+        Assert.Single(_host.analytics.records, r => r.kind == AnalyticsRecordKind.Session);
+        Assert.True(_host.log.Contains("already started", LogKind.Warning));
+    }
+
+    [Fact]
+    public void AnUnwritableFileIsLoggedOnceAndTheGameGoesOn()
+    {
+        Directory.CreateDirectory(_dataHome);
+        string blocker = Path.Combine(_dataHome, "not-a-folder");
+        File.WriteAllText(blocker, "");
+        Analytics.AddSink(new JsonLinesAnalyticsSink(Path.Combine(blocker, "analytics.jsonl")));
+
+        Analytics.LogEvent("A");
+        Analytics.LogEvent("B");
+
+        Assert.Equal(1, _host.log.Count("cannot write", LogKind.Warning));
+        Assert.Equal(["A", "B"], _host.analytics.eventNames);
+    }
+
+    [Fact]
+    public void SecondSdkAndSocialStandIn()
+    {
+        SecondaryAnalytics.EnableCollection();
+        Assert.True(SecondaryAnalytics.collectionEnabled);
+
+        int inits = 0;
+        var shown = new List<bool>();
+        SocialSdk.Init(() => inits++, shown.Add);
+        SocialSdk.Init(() => inits++, shown.Add);
+        SocialSdk.RaiseGameShown(true);
+
+        Assert.Equal(1, inits);
+        Assert.True(SocialSdk.isInitialized);
+        Assert.False(SocialSdk.isLoggedIn);
+        Assert.Equal([true], shown);
+        Assert.Empty(_host.analytics.records);
+    }
+
+    [Fact]
+    public void TheDefaultFileIsInTheUsersDataFolder()
+    {
+        string? old = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        try
+        {
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", _dataHome);
+            EngineSettings.persistentDataPath = null;
+            Assert.Equal(Path.Combine(_dataHome, "burrow", "analytics.jsonl"), new JsonLinesAnalyticsSink().path);
+        }
+        finally { Environment.SetEnvironmentVariable("XDG_DATA_HOME", old); }
+    }
+}

@@ -1,0 +1,137 @@
+namespace Burrow.Engine.Tests.Services;
+
+public sealed class EngineSettingsTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    [Theory]
+    // vsync, target frame rate, refresh rate -> the rate the host paces to (0: none)
+    [InlineData(0, 60, 60f, 60f)]
+    [InlineData(0, 30, 144f, 30f)]
+    [InlineData(0, 999, 60f, 0f)]
+    [InlineData(0, -1, 60f, 0f)]
+    [InlineData(1, 30, 60f, 0f)]
+    [InlineData(2, 999, 60f, 30f)]
+    [InlineData(2, 60, 144f, 72f)]
+    [InlineData(2, 60, 0f, 30f)]
+    public void FramePacingFollowsVSyncThenTheTargetRate(int vSync, int target, float refresh, float limit)
+    {
+        EngineSettings.vSyncCount = vSync;
+        EngineSettings.targetFrameRate = target;
+        Assert.Equal(limit, EngineSettings.FrameRateLimit(refresh));
+        Assert.Equal(vSync > 0, EngineSettings.useVSync);
+    }
+
+    [Theory]
+    [InlineData(1920, 1080, 1f, 1920, 1080)]
+    [InlineData(1920, 1080, 0.75f, 1440, 810)]
+    [InlineData(1920, 1080, 0.5f, 960, 540)]
+    [InlineData(1366, 768, 0.75f, 1024, 576)]
+    public void TheSceneIsDrawnAtAFractionOfTheWindow(int w, int h, float scale, int rw, int rh)
+    {
+        EngineSettings.SetWindowSize(w, h);
+        EngineSettings.renderScale = scale;
+        Assert.Equal(rw, EngineSettings.renderWidth);
+        Assert.Equal(rh, EngineSettings.renderHeight);
+    }
+
+    [Fact]
+    public void AResolutionRequestBecomesARenderScale()
+    {
+        EngineSettings.SetWindowSize(1920, 1080);
+        EngineSettings.SetResolution(1280, 720, fullScreen: true);
+        Assert.Equal(1280, EngineSettings.renderWidth);
+        Assert.Equal(720, EngineSettings.renderHeight);
+        Assert.True(EngineSettings.fullScreen);
+        // Larger than the window: drawn at full size.
+        EngineSettings.SetResolution(3840, 2160, fullScreen: false);
+        Assert.Equal(1f, EngineSettings.renderScale);
+        Assert.Equal(1080, EngineSettings.renderHeight);
+    }
+
+    [Fact]
+    public void OutOfRangeValuesThrowAndLeaveTheSettingAsItWas()
+    {
+        EngineSettings.qualityLevel = 1;
+        Assert.Throws<ArgumentOutOfRangeException>(() => EngineSettings.qualityLevel = 3);
+        Assert.Throws<ArgumentOutOfRangeException>(() => EngineSettings.vSyncCount = -1);
+        Assert.Throws<ArgumentOutOfRangeException>(() => EngineSettings.masterTextureLimit = 4);
+        Assert.Throws<ArgumentOutOfRangeException>(() => EngineSettings.renderScale = 0f);
+        Assert.Throws<ArgumentOutOfRangeException>(() => EngineSettings.renderScale = float.NaN);
+        Assert.Equal(1, EngineSettings.qualityLevel);
+        Assert.Equal(1, EngineSettings.vSyncCount);
+        Assert.Equal(1f, EngineSettings.renderScale);
+    }
+
+    [Fact]
+    public void ChangesTheHostActsOnRaiseTheVersion()
+    {
+        int v = EngineSettings.version;
+        EngineSettings.SetQualityLevel(0, applyExpensiveChanges: false);
+        Assert.False(EngineSettings.expensiveChangesApplied);
+        EngineSettings.masterTextureLimit = 2;
+        Assert.Equal(0.25f, EngineSettings.textureScale);
+        Assert.True(EngineSettings.version >= v + 2);
+    }
+
+    [Fact]
+    public void EachHostStartsFromTheDefaults()
+    {
+        EngineSettings.qualityLevel = 0;
+        EngineSettings.targetFrameRate = 30;
+        EngineSettings.runInBackground = false;
+        _host.Dispose();
+        using var next = new HeadlessHost();
+        Assert.Equal(2, EngineSettings.qualityLevel);
+        Assert.Equal(60, EngineSettings.targetFrameRate);
+        Assert.True(EngineSettings.runInBackground);
+        Assert.Equal(EnginePlatform.LinuxDesktop, EngineSettings.platform);
+        Assert.False(EngineSettings.isAndroid);
+    }
+
+    [Fact]
+    public void DesktopStandIns()
+    {
+        Assert.False(ExpansionFiles.runningOnAndroid);
+        Assert.Equal("", ExpansionFiles.GetExpansionFilePath());
+        Assert.Equal("", ExpansionFiles.GetMainOBBPath(""));
+        Assert.Equal("", ExpansionFiles.GetPatchOBBPath(""));
+        ExpansionFiles.FetchOBB();
+        Assert.True(_host.log.Contains("nothing to fetch", LogKind.Message));
+
+        int low = 0;
+        AppEvents.lowMemory += () => low++;
+        _host.Step(3);
+        Assert.Equal(0, low);
+        AppEvents.RaiseLowMemory();
+        Assert.Equal(1, low);
+    }
+
+    private sealed class QuitGuard : Component
+    {
+        public bool preventNextQuitting = true;
+        protected override void OnEnable() => AppEvents.quitRequested += Allow;
+        protected override void OnDisable() => AppEvents.quitRequested -= Allow;
+
+        private bool Allow()
+        {
+            if (!preventNextQuitting) return true;
+            preventNextQuitting = false;
+            return false;
+        }
+    }
+
+    [Fact]
+    public void AComponentMayCancelTheFirstQuitRequest()
+    {
+        var guard = new GameObject("Guard").AddComponent<QuitGuard>();
+        Assert.False(AppEvents.RequestQuit());
+        Assert.True(_host.log.Contains("Quit request cancelled"));
+        Assert.True(AppEvents.RequestQuit());
+        guard.preventNextQuitting = true;
+        EngineObject.DestroyImmediate(guard.gameObject);
+        Assert.True(AppEvents.RequestQuit());
+    }
+}
