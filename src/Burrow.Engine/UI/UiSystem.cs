@@ -1,0 +1,279 @@
+namespace Burrow.Engine;
+
+/// <summary>
+/// Keeps the live canvases: sizes the root canvases to the screen at the start of each frame, answers hit tests in
+/// stacking order and, after all late work, lays out again and collects the frame's draw items.
+/// It joins the loop by itself with the first canvas or event system.
+/// </summary>
+public sealed class UiSystem : IEngineSystem
+{
+    private readonly List<Canvas> _canvases = [];
+    private readonly List<Canvas> _sorted = [];
+    private readonly List<Canvas> _layoutScratch = [];
+    private static readonly CanvasOrder Order = new();
+
+    /// <summary>This frame's draw items, back to front, filled after the late work.</summary>
+    public UiDrawList drawList { get; } = new();
+
+    public IReadOnlyList<Canvas> canvases => _canvases;
+
+    public static UiSystem? Find() => EngineLoop.Current?.GetSystem<UiSystem>();
+
+    public static UiSystem Require()
+    {
+        var loop = EngineLoop.RequireCurrent();
+        var s = loop.GetSystem<UiSystem>();
+        if (s is null)
+        {
+            s = new UiSystem();
+            loop.AddSystem(s);
+        }
+        return s;
+    }
+
+    internal void Register(Canvas c)
+    {
+        if (!_canvases.Contains(c)) _canvases.Add(c);
+        LayoutCanvas(c);
+    }
+
+    internal void Unregister(Canvas c)
+    {
+        _canvases.Remove(c);
+        _sorted.Remove(c);
+    }
+
+    void IEngineSystem.InputPoll() => UpdateLayout();
+
+    void IEngineSystem.AfterLateFrame()
+    {
+        UpdateLayout();
+        BuildDrawList();
+    }
+
+    /// <summary>Fits root canvases to the screen and lays every canvas tree out again.</summary>
+    public void UpdateLayout()
+    {
+        _layoutScratch.Clear();
+        _layoutScratch.AddRange(_canvases);
+        for (int i = 0; i < _layoutScratch.Count; i++)
+        {
+            var c = _layoutScratch[i];
+            if (c == null || !c.isActiveAndEnabled) continue;
+            if (c.isRootCanvas && c.renderMode != RenderMode.WorldSpace)
+            {
+                var scaler = c.GetComponent<CanvasScaler>();
+                if (scaler is not null && scaler.isActiveAndEnabled) scaler.Apply();
+            }
+            LayoutCanvas(c);
+        }
+        _layoutScratch.Clear();
+        Sort();
+    }
+
+    /// <summary>Sizes one canvas (a root in a screen-space mode follows the screen) and lays its tree out.</summary>
+    internal void LayoutCanvas(Canvas c)
+    {
+        if (c == null || c.isDestroyed) return;
+        var rt = c.rectTransform;
+        if (c.isRootCanvas && c.renderMode != RenderMode.WorldSpace)
+        {
+            float s = c.scaleFactor;
+            float w = UiScreen.width, h = UiScreen.height;
+            // Until cameras place screen-space-camera canvases, they sit where an overlay would.
+            rt.Drive(new Vector2(w / s, h / s), new Vector3(w / 2f, h / 2f, 0f), s);
+        }
+        else rt.LayoutTree();
+    }
+
+    private void Sort()
+    {
+        _sorted.Clear();
+        for (int i = 0; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            if (c != null && c.isActiveAndEnabled && c.isSortRoot) _sorted.Add(c);
+        }
+        _sorted.Sort(Order);
+    }
+
+    /// <summary>The canvases that stack on their own, back to front.</summary>
+    public IReadOnlyList<Canvas> sortedCanvases => _sorted;
+
+    // ---- drawing ----
+
+    private void BuildDrawList()
+    {
+        drawList.Clear();
+        for (int i = 0; i < _sorted.Count; i++)
+        {
+            var c = _sorted[i];
+            if (c == null || !c.isActiveAndEnabled) continue;
+            drawList.BeginCanvas(c.rootCanvas.renderMode);
+            EmitTree(c.transform, GroupAlphaAbove(c.transform), i, true);
+        }
+    }
+
+    private void EmitTree(Transform t, float alpha, int order, bool walkRoot)
+    {
+        var go = t.gameObject;
+        if (!go.activeInHierarchy) return;
+        var comps = go.components;
+        if (!walkRoot)
+        {
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Canvas nested && !nested.isDestroyed && (!nested.enabled || nested.overrideSorting)) return;
+        }
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is CanvasGroup g && g.isActiveAndEnabled) alpha = (g.ignoreParentGroups ? 1f : alpha) * g.alpha;
+        if (alpha > 0f)
+        {
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is not Graphic gr || !gr.isActiveAndEnabled) continue;
+                var col = gr.color * gr.stateTint;
+                col = col.WithAlpha(col.a * alpha);
+                if (col.a > 0f) gr.Emit(drawList, col, order);
+            }
+        }
+        var children = t.children;
+        for (int i = 0; i < children.Count; i++) EmitTree(children[i], alpha, order, false);
+    }
+
+    private static float GroupAlphaAbove(Transform t)
+    {
+        float a = 1f;
+        for (var p = t.parent; p is not null; p = p.parent)
+        {
+            var g = p.gameObject.GetComponent<CanvasGroup>();
+            if (g is null || !g.isActiveAndEnabled) continue;
+            a *= g.alpha;
+            if (g.ignoreParentGroups) break;
+        }
+        return a;
+    }
+
+    private static bool GroupsBlockAbove(Transform t)
+    {
+        for (var p = t.parent; p is not null; p = p.parent)
+        {
+            var g = p.gameObject.GetComponent<CanvasGroup>();
+            if (g is null || !g.isActiveAndEnabled) continue;
+            if (!g.blocksRaycasts) return false;
+            if (g.ignoreParentGroups) break;
+        }
+        return true;
+    }
+
+    // ---- hit tests ----
+
+    private Graphic? _hit;
+
+    /// <summary>The top-most graphic that takes pointers at a screen point (pixels, origin bottom-left), or null.</summary>
+    public Graphic? Raycast(Vector2 screenPoint)
+    {
+        Sort();
+        for (int i = _sorted.Count - 1; i >= 0; i--)
+        {
+            var c = _sorted[i];
+            if (c == null || !c.isActiveAndEnabled) continue;
+            _hit = null;
+            HitTree(c.transform, screenPoint, GroupsBlockAbove(c.transform), true);
+            var hit = _hit;
+            _hit = null;
+            if (hit is not null) return hit;
+        }
+        return null;
+    }
+
+    private void HitTree(Transform t, Vector2 p, bool blocks, bool walkRoot)
+    {
+        var go = t.gameObject;
+        if (!go.activeInHierarchy) return;
+        var comps = go.components;
+        if (!walkRoot)
+        {
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Canvas nested && !nested.isDestroyed && (!nested.enabled || nested.overrideSorting)) return;
+        }
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is CanvasGroup g && g.isActiveAndEnabled) blocks = g.ignoreParentGroups ? g.blocksRaycasts : blocks && g.blocksRaycasts;
+        if (blocks)
+        {
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Graphic gr && gr.isActiveAndEnabled && gr.raycastTarget && HitsGraphic(gr, p)) _hit = gr;
+        }
+        var children = t.children;
+        for (int i = 0; i < children.Count; i++) HitTree(children[i], p, blocks, false);
+    }
+
+    /// <summary>
+    /// Casts the screen point along +z onto the graphic's plane, in its local space (so rotation and scale of the
+    /// element and its parents count).
+    /// </summary>
+    private static bool HitsGraphic(Graphic g, Vector2 p)
+    {
+        var t = g.transform;
+        var o = t.InverseTransformPoint(new Vector3(p.X, p.Y, 0f));
+        var d = t.InverseTransformVector(Vector3.UnitZ);
+        if (MathF.Abs(d.Z) < 1e-9f) return false;
+        float k = -o.Z / d.Z;
+        return g.HitLocal(new Vector2(o.X + k * d.X, o.Y + k * d.Y));
+    }
+
+    // ---- stacking ----
+
+    private sealed class CanvasOrder : IComparer<Canvas>
+    {
+        public int Compare(Canvas? a, Canvas? b)
+        {
+            if (ReferenceEquals(a, b)) return 0;
+            if (a is null) return -1;
+            if (b is null) return 1;
+            int ra = a.rootCanvas.renderMode == RenderMode.ScreenSpaceOverlay ? 1 : 0;
+            int rb = b.rootCanvas.renderMode == RenderMode.ScreenSpaceOverlay ? 1 : 0;
+            if (ra != rb) return ra.CompareTo(rb);
+            int oa = a.effectiveSortingOrder, ob = b.effectiveSortingOrder;
+            if (oa != ob) return oa.CompareTo(ob);
+            return HierarchyOrder.Compare(a.transform, b.transform);
+        }
+    }
+}
+
+/// <summary>Order of two transforms in a depth-first walk of the loaded scenes (a parent before its children).</summary>
+public static class HierarchyOrder
+{
+    public static int Compare(Transform a, Transform b)
+    {
+        if (ReferenceEquals(a, b)) return 0;
+        int da = Depth(a), db = Depth(b);
+        Transform x = a, y = b;
+        while (da > db) { x = x.parent!; da--; }
+        while (db > da) { y = y.parent!; db--; }
+        if (ReferenceEquals(x, y)) return Depth(a) < Depth(b) ? -1 : 1;
+        while (!ReferenceEquals(x.parent, y.parent))
+        {
+            x = x.parent!;
+            y = y.parent!;
+        }
+        var p = x.parent;
+        if (p is not null) return p.children.IndexOf(x).CompareTo(p.children.IndexOf(y));
+        var sx = x.gameObject.scene;
+        var sy = y.gameObject.scene;
+        if (!ReferenceEquals(sx, sy))
+        {
+            // The active scene walks before the persistent one.
+            bool px = sx is not null && sx.isPersistent, py = sy is not null && sy.isPersistent;
+            return px == py ? 0 : px ? 1 : -1;
+        }
+        if (sx is null) return 0;
+        return sx.roots.IndexOf(x.gameObject).CompareTo(sx.roots.IndexOf(y.gameObject));
+    }
+
+    private static int Depth(Transform t)
+    {
+        int d = 0;
+        for (var p = t.parent; p is not null; p = p.parent) d++;
+        return d;
+    }
+}
