@@ -1,23 +1,180 @@
+using System.Globalization;
 using Burrow.Engine;
 
 namespace Burrow;
 
 public static class Program
 {
-    public static int Main(string[] args)
+    /// <summary>What the command line asked for.</summary>
+    public sealed class Options
     {
-        if (args.Contains("--render-audio")) return AudioRender.RunCommandLine(args);
-        if (args.Contains("--help"))
+        public bool help;
+        public bool headless;
+        public int frames = DefaultFrames;
+        public bool framesGiven;
+        public string? scene;
+        public string? inputFile;
+        public int? seed;
+        public float frameTime = 1f / 60f;
+        public string? settingsFile;
+    }
+
+    public const int DefaultFrames = 600;
+    public const int ExitUsage = 2;
+
+    private static readonly (string flag, string arg, string help)[] Flags =
+    [
+        ("--help", "", "lists these flags and exits"),
+        ("--headless", "", "runs the game loop without a window"),
+        ("--frames", "N", "stops after N frames (1 or more; default " + DefaultFrames + " for headless runs)"),
+        ("--scene", "NAME", "starts in scene NAME (for example SCENES/mainScene)"),
+        ("--input", "FILE", "replays virtual-button events, one \"FRAME BUTTON down|up\" a line (# starts a comment)"),
+        ("--seed", "N", "seeds the game's random source for a replayable run"),
+        ("--frame-time", "S", "seconds each headless frame takes (above 0, at most 1; default 1/60)"),
+        ("--settings", "FILE", "the settings file (default $BURROW_SETTINGS, else $XDG_CONFIG_HOME/burrow/settings.yaml)"),
+    ];
+
+    // Listed in the help only: the audio render takes its own flags and runs alone.
+    private const string RenderAudioHelp = "  --render-audio EVENT_PATH --seconds S --out FILE.wav [--param NAME=VALUE]\n                      renders one audio event to a WAV file and exits\n";
+
+    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    {
+        // Audio rendering has its own flags; it never starts the game.
+        if (args.Length > 0 && args[0] == "--render-audio") return AudioRender.RunCommandLine(args);
+        if (!TryParse(args, out var o, out var error))
         {
-            Console.WriteLine("usage: Burrow [--headless --frames N]");
+            stderr.WriteLine("Burrow: " + error);
+            stderr.WriteLine("run Burrow --help for the flags");
+            return ExitUsage;
+        }
+        if (o.help)
+        {
+            stdout.Write(HelpText());
             return 0;
         }
-        int frames = 600;
-        int i = Array.IndexOf(args, "--frames");
-        if (i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out var n)) frames = n;
-        using var host = new HeadlessHost(quietConsole: false);
-        host.Step(frames);
-        Console.WriteLine("ran " + Time.frameCount + " frames");
+        if (!o.headless)
+            stdout.WriteLine("Burrow: the window is not available yet; running headless instead");
+        return RunHeadless(o, stdout);
+    }
+
+    public static string HelpText()
+    {
+        var sb = new System.Text.StringBuilder();
+        sb.Append("usage: Burrow [--headless] [--frames N] [--scene NAME] [--input FILE] [--seed N] [--frame-time S] [--settings FILE]\n\n");
+        foreach (var (flag, arg, help) in Flags)
+            sb.Append("  ").Append((flag + (arg.Length > 0 ? " " + arg : "")).PadRight(20)).Append(help).Append('\n');
+        sb.Append(RenderAudioHelp);
+        sb.Append("\nSettings and every file the game writes follow XDG_CONFIG_HOME and XDG_DATA_HOME.\n");
+        return sb.ToString();
+    }
+
+    /// <summary>Parses strictly: an unknown flag, a missing value or a bad value is an error that names it.</summary>
+    public static bool TryParse(string[] args, out Options options, out string error)
+    {
+        options = new Options();
+        error = "";
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            if (!a.StartsWith("--", StringComparison.Ordinal))
+            {
+                error = "unexpected argument \"" + a + "\"";
+                return false;
+            }
+            bool known = false;
+            string argName = "";
+            foreach (var f in Flags)
+                if (f.flag == a) { known = true; argName = f.arg; }
+            if (!known)
+            {
+                error = "unknown flag " + a;
+                return false;
+            }
+            if (!seen.Add(a))
+            {
+                error = a + " is given twice";
+                return false;
+            }
+            string value = "";
+            if (argName.Length > 0)
+            {
+                if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                {
+                    error = a + " needs a value (" + argName + ")";
+                    return false;
+                }
+                value = args[++i];
+            }
+            switch (a)
+            {
+                case "--help": options.help = true; break;
+                case "--headless": options.headless = true; break;
+                case "--frames":
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out options.frames) || options.frames < 1)
+                    {
+                        error = "--frames needs a whole number of 1 or more, not \"" + value + "\"";
+                        return false;
+                    }
+                    options.framesGiven = true;
+                    break;
+                case "--scene":
+                    if (string.IsNullOrWhiteSpace(value)) { error = "--scene needs a scene name"; return false; }
+                    options.scene = value;
+                    break;
+                case "--input":
+                    if (!File.Exists(value)) { error = "--input: no such file \"" + value + "\""; return false; }
+                    options.inputFile = value;
+                    break;
+                case "--seed":
+                    if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
+                    {
+                        error = "--seed needs a whole number, not \"" + value + "\"";
+                        return false;
+                    }
+                    options.seed = seed;
+                    break;
+                case "--frame-time":
+                    if (!float.TryParse(value, NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent, CultureInfo.InvariantCulture, out var ft)
+                        || !float.IsFinite(ft) || ft <= 0f || ft > 1f)
+                    {
+                        error = "--frame-time needs seconds above 0 and at most 1, not \"" + value + "\"";
+                        return false;
+                    }
+                    options.frameTime = ft;
+                    break;
+                case "--settings":
+                    if (string.IsNullOrWhiteSpace(value)) { error = "--settings needs a file name"; return false; }
+                    options.settingsFile = value;
+                    break;
+            }
+        }
+        return true;
+    }
+
+    private static int RunHeadless(Options o, TextWriter stdout)
+    {
+        using var host = new HeadlessHost(quietConsole: false) { frameTime = o.frameTime };
+        SettingsStore.UseFile(o.settingsFile);
+        if (o.seed is int seed) GameRandom.Seed(seed);
+        if (o.scene != null && !LoadStartScene(host, o.scene)) return 1;
+        if (o.inputFile != null && !host.LoadInputFile(o.inputFile, out _)) return ExitUsage;
+        host.Step(o.frames);
+        stdout.WriteLine("ran " + Time.frameCount.ToString(CultureInfo.InvariantCulture) + " frames");
         return 0;
+    }
+
+    /// <summary>Loads the scene the run starts in; a scene that can't be found ends the run with an error.</summary>
+    private static bool LoadStartScene(HeadlessHost host, string name)
+    {
+        if (SceneLoader.ScenePath(name) is null)
+        {
+            Log.Error("no scene named \"" + name + "\" under content/scenes");
+            return false;
+        }
+        host.LoadScene(name);
+        return true;
     }
 }

@@ -9,9 +9,11 @@ namespace Burrow.Bench.Benchmarks;
 /// audio-mix: 64 voices at once (filtered, tremolo, panned in 3D, all sending to the reverb), the cost of mixing one
 /// 10 ms block and what it allocates. Targets: under 0.5 ms, 0 bytes.
 /// </summary>
-public static class AudioMix
+public sealed class AudioMix : IBenchmark
 {
     public const string Name = "audio-mix";
+    public string name => Name;
+    public string description => "64 voices: cost and allocations of mixing one 10 ms block";
     private const int Voices = 64;
 
     private const string Catalogue = """
@@ -63,10 +65,10 @@ public static class AudioMix
         return (sw.Elapsed.TotalMilliseconds / blocks, bytes / (double)blocks);
     }
 
-    public static void Run()
+    public void Run(BenchReport report)
     {
         var (ms, bytes) = Measure();
-        Console.WriteLine(Name + ".ms-per-block: " + ms.ToString("0.0000", CultureInfo.InvariantCulture) + " ms");
-        Console.WriteLine(Name + ".bytes-per-block: " + bytes.ToString("0", CultureInfo.InvariantCulture) + " B");
+        report.Figure("ms-per-block", ms, "ms");
+        report.Figure("bytes-per-block", bytes, "B", "0");
     }
 }

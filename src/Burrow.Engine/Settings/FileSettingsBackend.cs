@@ -75,6 +75,12 @@ public sealed class FileSettingsBackend : SettingsBackend
             whole = true;
             return false;
         }
+        catch (Exception ex) when (ex is ArgumentException or InvalidOperationException)
+        {
+            Log.Error("settings: " + path + ": the file is damaged (" + ex.Message + "); starting with defaults");
+            whole = true;
+            return false;
+        }
         if (stream.Documents.Count == 0) return true;
         if (stream.Documents[0].RootNode is not YamlMappingNode map)
         {

@@ -1,0 +1,303 @@
+using System.Buffers.Binary;
+using System.IO.Compression;
+using System.Text;
+
+namespace Burrow.Engine;
+
+/// <summary>
+/// PNG reading and writing in plain C#. Reads 8-bit grey, grey with alpha, RGB, RGBA and palette images (palette also at
+/// 1, 2 and 4 bits), not interlaced, which is what our tools write; writes 8-bit RGBA. Textures keep rows bottom to
+/// top, PNG files top to bottom: both directions flip.
+/// </summary>
+public static class Png
+{
+    private static readonly byte[] Signature = [137, 80, 78, 71, 13, 10, 26, 10];
+
+    public static Texture2D Load(string path)
+    {
+        var tex = Decode(File.ReadAllBytes(path), path);
+        tex.name = Path.GetFileNameWithoutExtension(path);
+        return tex;
+    }
+
+    public static void Save(Texture2D texture, string path)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        File.WriteAllBytes(path, Encode(texture));
+    }
+
+    /// <summary>Decodes a PNG; a damaged or unsupported file throws <see cref="InvalidDataException"/> naming <paramref name="what"/>.</summary>
+    public static Texture2D Decode(ReadOnlySpan<byte> data, string what = "image")
+    {
+        if (data.Length < 8 || !data[..8].SequenceEqual(Signature)) throw Bad(what, "not a PNG file");
+        int pos = 8;
+        int width = 0, height = 0, bitDepth = 0, colorType = -1;
+        byte[]? palette = null;
+        byte[]? paletteAlpha = null;
+        int[]? transparentKey = null;
+        var idat = new MemoryStream();
+        bool sawHeader = false, sawEnd = false;
+        while (pos + 12 <= data.Length)
+        {
+            int length = BinaryPrimitives.ReadInt32BigEndian(data[pos..]);
+            if (length < 0 || pos + 12 + (long)length > data.Length) throw Bad(what, "a chunk runs past the end of the file");
+            var type = data.Slice(pos + 4, 4);
+            var body = data.Slice(pos + 8, length);
+            uint crc = BinaryPrimitives.ReadUInt32BigEndian(data[(pos + 8 + length)..]);
+            if (Crc32(data.Slice(pos + 4, 4 + length)) != crc) throw Bad(what, "chunk " + Encoding.ASCII.GetString(type) + " fails its checksum");
+            pos += 12 + length;
+            string t = Encoding.ASCII.GetString(type);
+            switch (t)
+            {
+                case "IHDR":
+                    if (length != 13) throw Bad(what, "bad header");
+                    width = BinaryPrimitives.ReadInt32BigEndian(body);
+                    height = BinaryPrimitives.ReadInt32BigEndian(body[4..]);
+                    bitDepth = body[8];
+                    colorType = body[9];
+                    if (body[10] != 0 || body[11] != 0) throw Bad(what, "unknown compression or filter method");
+                    if (body[12] != 0) throw Bad(what, "interlaced images are not supported");
+                    if (width <= 0 || height <= 0 || (long)width * height > 1 << 28) throw Bad(what, "bad size " + width + "x" + height);
+                    bool ok = colorType switch
+                    {
+                        0 or 2 or 4 or 6 => bitDepth == 8,
+                        3 => bitDepth is 1 or 2 or 4 or 8,
+                        _ => false,
+                    };
+                    if (!ok) throw Bad(what, "colour type " + colorType + " at " + bitDepth + " bits is not supported (8-bit grey, RGB, RGBA, palette)");
+                    sawHeader = true;
+                    break;
+                case "PLTE":
+                    if (length % 3 != 0 || length == 0) throw Bad(what, "bad palette");
+                    palette = body.ToArray();
+                    break;
+                case "tRNS":
+                    if (colorType == 3) paletteAlpha = body.ToArray();
+                    else if (colorType == 0 && length >= 2) transparentKey = [BinaryPrimitives.ReadUInt16BigEndian(body)];
+                    else if (colorType == 2 && length >= 6)
+                        transparentKey = [BinaryPrimitives.ReadUInt16BigEndian(body), BinaryPrimitives.ReadUInt16BigEndian(body[2..]), BinaryPrimitives.ReadUInt16BigEndian(body[4..])];
+                    break;
+                case "IDAT":
+                    idat.Write(body);
+                    break;
+                case "IEND":
+                    sawEnd = true;
+                    break;
+            }
+            if (sawEnd) break;
+        }
+        if (!sawHeader) throw Bad(what, "no header");
+        if (!sawEnd) throw Bad(what, "the file is cut short");
+        if (colorType == 3 && palette is null) throw Bad(what, "palette image without a palette");
+
+        int channels = colorType switch { 0 => 1, 2 => 3, 3 => 1, 4 => 2, _ => 4 };
+        int bitsPerPixel = channels * bitDepth;
+        int stride = (width * bitsPerPixel + 7) / 8;
+        int bpp = Math.Max(1, bitsPerPixel / 8);
+        var raw = new byte[(long)(stride + 1) * height];
+        idat.Position = 0;
+        try
+        {
+            using var z = new ZLibStream(idat, CompressionMode.Decompress);
+            int read = 0;
+            while (read < raw.Length)
+            {
+                int n = z.Read(raw, read, raw.Length - read);
+                if (n == 0) break;
+                read += n;
+            }
+            if (read < raw.Length) throw Bad(what, "the image data is cut short");
+        }
+        catch (InvalidDataException ex) when (!ex.Message.StartsWith(what, StringComparison.Ordinal))
+        {
+            throw Bad(what, "the image data is damaged (" + ex.Message + ")");
+        }
+
+        var pixels = new Color32[width * height];
+        var prev = new byte[stride];
+        var cur = new byte[stride];
+        for (int row = 0; row < height; row++)
+        {
+            int off = row * (stride + 1);
+            byte filter = raw[off];
+            Array.Copy(raw, off + 1, cur, 0, stride);
+            Unfilter(filter, cur, prev, bpp, what);
+            int y = height - 1 - row;
+            for (int x = 0; x < width; x++)
+                pixels[y * width + x] = Pixel(cur, x, colorType, bitDepth, palette, paletteAlpha, transparentKey);
+            (prev, cur) = (cur, prev);
+        }
+        return new Texture2D(width, height, pixels);
+    }
+
+    private static Color32 Pixel(byte[] row, int x, int colorType, int bitDepth, byte[]? palette, byte[]? paletteAlpha, int[]? key)
+    {
+        switch (colorType)
+        {
+            case 0:
+            {
+                byte g = row[x];
+                return new Color32(g, g, g, key != null && key[0] == g ? (byte)0 : (byte)255);
+            }
+            case 2:
+            {
+                byte r = row[x * 3], g = row[x * 3 + 1], b = row[x * 3 + 2];
+                bool clear = key != null && key[0] == r && key[1] == g && key[2] == b;
+                return new Color32(r, g, b, clear ? (byte)0 : (byte)255);
+            }
+            case 3:
+            {
+                int perByte = 8 / bitDepth;
+                int index = bitDepth == 8 ? row[x] : (row[x / perByte] >> ((perByte - 1 - x % perByte) * bitDepth)) & ((1 << bitDepth) - 1);
+                if (index * 3 + 2 >= palette!.Length) return new Color32(0, 0, 0, 0);
+                byte a = paletteAlpha != null && index < paletteAlpha.Length ? paletteAlpha[index] : (byte)255;
+                return new Color32(palette[index * 3], palette[index * 3 + 1], palette[index * 3 + 2], a);
+            }
+            case 4:
+                return new Color32(row[x * 2], row[x * 2], row[x * 2], row[x * 2 + 1]);
+            default:
+                return new Color32(row[x * 4], row[x * 4 + 1], row[x * 4 + 2], row[x * 4 + 3]);
+        }
+    }
+
+    private static void Unfilter(byte filter, byte[] cur, byte[] prev, int bpp, string what)
+    {
+        int n = cur.Length;
+        switch (filter)
+        {
+            case 0: break;
+            case 1:
+                for (int i = bpp; i < n; i++) cur[i] += cur[i - bpp];
+                break;
+            case 2:
+                for (int i = 0; i < n; i++) cur[i] += prev[i];
+                break;
+            case 3:
+                for (int i = 0; i < n; i++) cur[i] += (byte)(((i >= bpp ? cur[i - bpp] : 0) + prev[i]) >> 1);
+                break;
+            case 4:
+                for (int i = 0; i < n; i++)
+                    cur[i] += Paeth(i >= bpp ? cur[i - bpp] : (byte)0, prev[i], i >= bpp ? prev[i - bpp] : (byte)0);
+                break;
+            default:
+                throw Bad(what, "unknown row filter " + filter);
+        }
+    }
+
+    private static byte Paeth(byte a, byte b, byte c)
+    {
+        int p = a + b - c;
+        int pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
+        return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
+    }
+
+    public static byte[] Encode(Texture2D texture) => Encode(texture.width, texture.height, texture.pixels);
+
+    /// <summary>Encodes RGBA pixels given bottom row first (as textures keep them).</summary>
+    public static byte[] Encode(int width, int height, ReadOnlySpan<Color32> pixelsBottomUp)
+    {
+        if (width <= 0 || height <= 0 || pixelsBottomUp.Length != width * height)
+            throw new ArgumentException("pixel count does not match the size");
+        int stride = width * 4;
+        var filtered = new byte[(stride + 1) * height];
+        var prev = new byte[stride];
+        var cur = new byte[stride];
+        var trial = new byte[stride];
+        var best = new byte[stride];
+        for (int row = 0; row < height; row++)
+        {
+            int y = height - 1 - row;
+            for (int x = 0; x < width; x++)
+            {
+                var c = pixelsBottomUp[y * width + x];
+                cur[x * 4] = c.r;
+                cur[x * 4 + 1] = c.g;
+                cur[x * 4 + 2] = c.b;
+                cur[x * 4 + 3] = c.a;
+            }
+            // Pick the filter with the smallest sum of signed bytes: the usual heuristic, good enough for art.
+            long bestScore = long.MaxValue;
+            byte bestFilter = 0;
+            for (byte f = 0; f <= 4; f++)
+            {
+                long score = 0;
+                for (int i = 0; i < stride; i++)
+                {
+                    byte a = i >= 4 ? cur[i - 4] : (byte)0, b = prev[i], c = i >= 4 ? prev[i - 4] : (byte)0;
+                    byte v = f switch
+                    {
+                        0 => cur[i],
+                        1 => (byte)(cur[i] - a),
+                        2 => (byte)(cur[i] - b),
+                        3 => (byte)(cur[i] - ((a + b) >> 1)),
+                        _ => (byte)(cur[i] - Paeth(a, b, c)),
+                    };
+                    trial[i] = v;
+                    score += Math.Abs((int)(sbyte)v);
+                }
+                if (score < bestScore)
+                {
+                    bestScore = score;
+                    bestFilter = f;
+                    (best, trial) = (trial, best);
+                }
+            }
+            int off = row * (stride + 1);
+            filtered[off] = bestFilter;
+            Array.Copy(best, 0, filtered, off + 1, stride);
+            (prev, cur) = (cur, prev);
+        }
+
+        var compressed = new MemoryStream();
+        using (var z = new ZLibStream(compressed, CompressionLevel.Optimal, leaveOpen: true)) z.Write(filtered);
+
+        var output = new MemoryStream();
+        output.Write(Signature);
+        var header = new byte[13];
+        BinaryPrimitives.WriteInt32BigEndian(header, width);
+        BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), height);
+        header[8] = 8;
+        header[9] = 6;
+        WriteChunk(output, "IHDR", header);
+        WriteChunk(output, "IDAT", compressed.GetBuffer().AsSpan(0, (int)compressed.Length));
+        WriteChunk(output, "IEND", []);
+        return output.ToArray();
+    }
+
+    private static void WriteChunk(Stream s, string type, ReadOnlySpan<byte> body)
+    {
+        Span<byte> buf = stackalloc byte[4];
+        BinaryPrimitives.WriteInt32BigEndian(buf, body.Length);
+        s.Write(buf);
+        var typeAndBody = new byte[4 + body.Length];
+        Encoding.ASCII.GetBytes(type, typeAndBody);
+        body.CopyTo(typeAndBody.AsSpan(4));
+        s.Write(typeAndBody);
+        BinaryPrimitives.WriteUInt32BigEndian(buf, Crc32(typeAndBody));
+        s.Write(buf);
+    }
+
+    private static readonly uint[] CrcTable = MakeCrcTable();
+
+    private static uint[] MakeCrcTable()
+    {
+        var t = new uint[256];
+        for (uint n = 0; n < 256; n++)
+        {
+            uint c = n;
+            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
+            t[n] = c;
+        }
+        return t;
+    }
+
+    private static uint Crc32(ReadOnlySpan<byte> data)
+    {
+        uint c = 0xFFFFFFFFu;
+        foreach (byte b in data) c = CrcTable[(c ^ b) & 0xFF] ^ (c >> 8);
+        return c ^ 0xFFFFFFFFu;
+    }
+
+    private static InvalidDataException Bad(string what, string why) => new(what + ": " + why);
+}

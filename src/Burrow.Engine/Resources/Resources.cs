@@ -1,0 +1,157 @@
+using System.Text;
+using YamlDotNet.Core;
+using YamlDotNet.RepresentationModel;
+
+namespace Burrow.Engine;
+
+/// <summary>
+/// Loads what lives under <c>content/</c> by resource path: "ARTASSETS/numbers" is <c>content/ARTASSETS/numbers.png</c>
+/// (an extension may be given). A missing resource gives null (or no sprites); a damaged one is logged; a path that
+/// would leave the content folder is refused with a log line. Loads are shared while something still holds them.
+/// </summary>
+public static class Resources
+{
+    private static readonly Dictionary<string, WeakReference<object>> Cache = new(StringComparer.Ordinal);
+    private static readonly string[] ImageExtensions = [".png"];
+    private static readonly string[] TextExtensions = [".txt", ".yaml", ".yml", ".json", ".csv"];
+    private static readonly string[] YamlExtensions = [".yaml", ".yml"];
+
+    /// <summary>The image at <paramref name="path"/> as a texture, or null.</summary>
+    public static Texture2D? LoadTexture(string path)
+    {
+        var file = Find(path, ImageExtensions, "image");
+        if (file is null) return null;
+        if (Cached(file) is Texture2D cached && !cached.isUnloaded) return cached;
+        try
+        {
+            var tex = Png.Load(file);
+            Remember(file, tex);
+            return tex;
+        }
+        catch (Exception ex) when (ex is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            Log.Error("image \"" + path + "\" could not be loaded: " + ex.Message);
+            return null;
+        }
+    }
+
+    /// <summary>All sprites of the sheet at <paramref name="path"/> in index order; empty when there is none.</summary>
+    public static Sprite[] LoadSprites(string path)
+    {
+        var file = Find(path, ImageExtensions, "sprite sheet");
+        if (file is null) return [];
+        string key = file + "#sprites";
+        if (Cached(key) is Sprite[] cached && cached.Length > 0 && !cached[0].texture.isUnloaded) return cached;
+        var tex = LoadTexture(path);
+        if (tex is null) return [];
+        var sidecar = SpriteSheet.SidecarPath(file);
+        string? text = null;
+        try
+        {
+            if (File.Exists(sidecar)) text = File.ReadAllText(sidecar, Encoding.UTF8);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("sprite sheet \"" + path + "\": cannot read " + Path.GetFileName(sidecar) + " (" + ex.Message + ")");
+        }
+        var sprites = SpriteSheet.Cut(tex, text, RelativeName(sidecar));
+        Remember(key, sprites);
+        return sprites;
+    }
+
+    /// <summary>The first sprite of the sheet at <paramref name="path"/>, or null.</summary>
+    public static Sprite? LoadSprite(string path)
+    {
+        var all = LoadSprites(path);
+        return all.Length > 0 ? all[0] : null;
+    }
+
+    /// <summary>The text file at <paramref name="path"/> (".txt", ".yaml" and the like may be left off), or null.</summary>
+    public static string? LoadText(string path)
+    {
+        var file = Find(path, TextExtensions, "text");
+        if (file is null) return null;
+        try { return File.ReadAllText(file, Encoding.UTF8); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("text \"" + path + "\" could not be read: " + ex.Message);
+            return null;
+        }
+    }
+
+    /// <summary>The YAML file at <paramref name="path"/> parsed into nodes that keep their line numbers, or null.</summary>
+    public static YamlStream? LoadYaml(string path)
+    {
+        var file = Find(path, YamlExtensions, "YAML");
+        if (file is null) return null;
+        try
+        {
+            var stream = new YamlStream();
+            stream.Load(new StringReader(File.ReadAllText(file, Encoding.UTF8)));
+            return stream;
+        }
+        catch (YamlException ex)
+        {
+            Log.Error(RelativeName(file) + ":" + ex.Start.Line + ": " + ex.Message);
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("YAML \"" + path + "\" could not be read: " + ex.Message);
+            return null;
+        }
+    }
+
+    /// <summary>Loads by the type asked for: <see cref="Texture2D"/>, <see cref="Sprite"/>, <see cref="Sprite"/>[], string or <see cref="YamlStream"/>.</summary>
+    public static T? Load<T>(string path) where T : class
+    {
+        object? o = typeof(T) == typeof(Texture2D) ? LoadTexture(path)
+            : typeof(T) == typeof(Sprite) ? LoadSprite(path)
+            : typeof(T) == typeof(Sprite[]) ? LoadSprites(path)
+            : typeof(T) == typeof(string) ? LoadText(path)
+            : typeof(T) == typeof(YamlStream) ? LoadYaml(path)
+            : throw new NotSupportedException("resources of type " + typeof(T).Name + " cannot be loaded");
+        return o as T;
+    }
+
+    /// <summary>
+    /// Forgets every loaded resource that nothing references any more; the next load reads it again. Returns how many
+    /// were dropped.
+    /// </summary>
+    public static int UnloadUnusedAssets()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        var dead = new List<string>();
+        foreach (var (k, w) in Cache)
+            if (!w.TryGetTarget(out _)) dead.Add(k);
+        foreach (var k in dead) Cache.Remove(k);
+        return dead.Count;
+    }
+
+    /// <summary>Forgets every cached load (tests switching content roots).</summary>
+    public static void ClearCache() => Cache.Clear();
+
+    /// <summary>The file behind a resource path: as given if it exists, else with the first extension that exists.</summary>
+    private static string? Find(string path, string[] extensions, string what)
+    {
+        if (string.IsNullOrWhiteSpace(path)) return null;
+        var full = ContentPaths.Resolve(path, what);
+        if (full is null) return null;
+        if (File.Exists(full) && Path.HasExtension(full)) return full;
+        foreach (var ext in extensions)
+            if (File.Exists(full + ext)) return full + ext;
+        return null;
+    }
+
+    private static object? Cached(string key) =>
+        Cache.TryGetValue(key, out var w) && w.TryGetTarget(out var o) ? o : null;
+
+    private static void Remember(string key, object value) => Cache[key] = new WeakReference<object>(value);
+
+    private static string RelativeName(string file)
+    {
+        var root = ContentPaths.root;
+        return root is null ? Path.GetFileName(file) : Path.GetRelativePath(root, file).Replace('\\', '/');
+    }
+}

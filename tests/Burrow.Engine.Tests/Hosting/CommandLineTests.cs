@@ -1,0 +1,80 @@
+namespace Burrow.Engine.Tests.Hosting;
+
+public sealed class CommandLineTests : IDisposable
+{
+    private readonly TempDir _dir = new();
+
+    public void Dispose()
+    {
+        SettingsStore.UseMemory();
+        Log.consoleEnabled = true;
+        _dir.Dispose();
+    }
+
+    private static (int code, string output, string errors) Run(params string[] args)
+    {
+        var o = new StringWriter();
+        var e = new StringWriter();
+        int code = Burrow.Program.Run(args, o, e);
+        return (code, o.ToString(), e.ToString());
+    }
+
+    [Fact]
+    public void HelpListsEveryFlag()
+    {
+        var (code, output, _) = Run("--help");
+        Assert.Equal(0, code);
+        foreach (var flag in new[] { "--help", "--headless", "--frames N", "--scene NAME", "--input FILE", "--seed N", "--frame-time S", "--settings FILE" })
+            Assert.Contains(flag, output);
+    }
+
+    [Theory]
+    [InlineData("--frames", "ten")]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames")]
+    [InlineData("--frame-time", "-1")]
+    [InlineData("--frame-time", "NaN")]
+    [InlineData("--seed", "1.5")]
+    [InlineData("--input", "no/such/file.txt")]
+    [InlineData("--bogus")]
+    [InlineData("stray")]
+    [InlineData("--headless", "--headless")]
+    public void ABadFlagIsAClearErrorWithANonZeroExit(params string[] args)
+    {
+        var (code, _, errors) = Run(args);
+        Assert.Equal(Burrow.Program.ExitUsage, code);
+        Assert.StartsWith("Burrow: ", errors);
+    }
+
+    [Fact]
+    public void AHeadlessRunHonoursItsFlags()
+    {
+        var input = _dir.File("in.txt");
+        File.WriteAllText(input, "2 NormalJump down\n");
+        var settings = _dir.File("s/settings.yaml");
+        var (code, output, _) = Run("--headless", "--frames", "3", "--frame-time", "0.02", "--seed", "5", "--input", input, "--settings", settings);
+        Assert.Equal(0, code);
+        Assert.Contains("ran 3 frames", output);
+        Assert.Equal(0.02f, Time.unscaledDeltaTime);
+    }
+
+    [Fact]
+    public void ABrokenInputFileFailsTheRun()
+    {
+        var input = _dir.File("in.txt");
+        File.WriteAllText(input, "two NormalJump down\n");
+        var (code, _, _) = Run("--headless", "--frames", "3", "--input", input, "--settings", _dir.File("s.yaml"));
+        Assert.Equal(Burrow.Program.ExitUsage, code);
+    }
+
+    [Fact]
+    public void FlagsParseIntoOptions()
+    {
+        Assert.True(Burrow.Program.TryParse(["--headless", "--frames", "120", "--scene", "SCENES/mainScene", "--seed", "-4", "--frame-time", "0.05"], out var o, out _));
+        Assert.True(o.headless);
+        Assert.Equal(120, o.frames);
+        Assert.Equal("SCENES/mainScene", o.scene);
+        Assert.Equal(-4, o.seed);
+        Assert.Equal(0.05f, o.frameTime);
+    }
+}
