@@ -1,0 +1,16 @@
+namespace Burrow.Game.Sound;
+
+/// <summary>Sound handler; the scene flow tells it when the worm starts.</summary>
+public sealed class WormSoundsController : Component
+{
+    public static WormSoundsController? instance { get; private set; }
+
+    protected override void OnCreate() => instance = this;
+
+    protected override void OnDestroyed()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
+    public void StartWorm() { }
+}
