@@ -95,7 +95,7 @@ public sealed class InstantiateTests : IDisposable
         var original = new GameObject("O");
         var parent = new GameObject("P");
         parent.transform.position = new Vector3(10, 0, 0);
-        var copy = SceneLoader.Instantiate(original, new Vector3(1, 1, 0), Quaternion.Identity, parent.transform);
+        var copy = EngineObject.Instantiate(original, new Vector3(1, 1, 0), Quaternion.Identity, parent.transform);
         Assert.Equal(new Vector3(1, 1, 0), copy.transform.position);
         Assert.Equal(new Vector3(-9, 1, 0), copy.transform.localPosition);
     }
