@@ -20,6 +20,8 @@ public sealed class InstantiateTests : IDisposable
                 components:
                   - type: FieldBox
                     i: 4
+                    prop: 2.5
+                    enabled: false
                     ints: [1, 2]
                     fixedList: [k]
                     curve: [[0, 0], [1, 2]]
@@ -52,6 +54,8 @@ public sealed class InstantiateTests : IDisposable
         Assert.Equal(("Player", 5), (copy.tag, copy.layer));
         Assert.False(copyChild.activeSelf);
         Assert.Equal(4, box.i);
+        Assert.Equal(2.5f, box.prop);
+        Assert.False(box.enabled);
         Assert.Same(copyChild, box.go);
         Assert.Same(copy.transform, box.tr);
         Assert.Same(copyChild.GetComponent<RefTarget>(), box.comp);
