@@ -52,6 +52,16 @@ public abstract class EngineObject
         EngineLoop.RequireCurrent().Lifecycle.DestroyNow(o!);
     }
 
+    /// <summary>A copy of <paramref name="original"/>'s tree under <paramref name="parent"/>; references inside the tree point at the copies.</summary>
+    public static GameObject Instantiate(GameObject original, Transform? parent = null) => SceneLoader.Instantiate(original, parent);
+
+    /// <summary>A copy placed at a world position and rotation.</summary>
+    public static GameObject Instantiate(GameObject original, Vector3 position, Quaternion rotation, Transform? parent = null) =>
+        SceneLoader.Instantiate(original, position, rotation, parent);
+
+    /// <summary>Copies the component's object and gives the copy's matching component.</summary>
+    public static T Instantiate<T>(T original, Transform? parent = null) where T : Component => SceneLoader.Instantiate(original, parent);
+
     /// <summary>Keeps an object (its root) alive across scene loads.</summary>
     public static void DontDestroyOnLoad(EngineObject? o)
     {

@@ -70,6 +70,8 @@ public static class ProjectSettingsFile
         }
         // Layers first: the collision entries name them.
         if (DataRead.Get(map, "layers") is { } layers) ReadLayers(layers, s, report);
+        // Whole rows before single pairs, wherever they stand in the file.
+        if (DataRead.Get(map, "collidesWith") is { } rows) ReadCollidesWith(rows, s, report);
         foreach (var kv in map.Children)
         {
             var key = DataRead.Text(kv.Key) ?? "";
@@ -77,7 +79,7 @@ public static class ProjectSettingsFile
             string problem;
             switch (key)
             {
-                case "layers": break;
+                case "layers" or "collidesWith": break;
                 case "fixedDeltaTime":
                     if (!DataRead.TryFloat(v, out float dt, out problem)) report.Error(v, key, problem);
                     else if (!(dt > 0f)) report.Error(v, key, "must be above 0");
@@ -98,7 +100,6 @@ public static class ProjectSettingsFile
                     else report.Error(v, key, "expected a list of tag names");
                     break;
                 case "sortingLayers": ReadSortingLayers(v, s, report); break;
-                case "collidesWith": ReadCollidesWith(v, s, report); break;
                 case "ignoreCollisions": ReadIgnorePairs(v, s, report); break;
                 case "keyBindings": ReadKeyBindings(v, s, report); break;
                 default: report.Error(kv.Key, "", "unknown project setting '" + key + "'"); break;

@@ -10,6 +10,8 @@ internal sealed class DataMember
     public required string name;
     public required Type type;
     public required Func<object, object?> get;
+    /// <summary>Holds data of its own: a field, an auto-property, or <c>enabled</c>. Copies take only these; other properties are views of fields.</summary>
+    public bool isField;
     /// <summary>Null for a read-only collection, which is filled in place.</summary>
     public Action<object, object?>? set;
 
@@ -44,23 +46,23 @@ internal static class DataMembers
                 if (f.IsInitOnly)
                 {
                     if (!IsList(f.FieldType)) continue;
-                    result[f.Name] = new DataMember { name = f.Name, type = f.FieldType, get = f.GetValue };
+                    result[f.Name] = new DataMember { name = f.Name, type = f.FieldType, get = f.GetValue, isField = true };
                     continue;
                 }
                 var field = f;
-                result[f.Name] = new DataMember { name = f.Name, type = f.FieldType, get = field.GetValue, set = field.SetValue };
+                result[f.Name] = new DataMember { name = f.Name, type = f.FieldType, get = field.GetValue, set = field.SetValue, isField = true };
             }
             foreach (var p in t.GetProperties(flags))
             {
                 if (p.GetIndexParameters().Length > 0 || result.ContainsKey(p.Name)) continue;
                 if (engineBase && p.Name != nameof(Component.enabled)) continue;
-                if (t == typeof(Component) && p.Name != nameof(Component.enabled)) continue;
                 bool marked = p.IsDefined(typeof(SceneFieldAttribute), true);
                 var getter = p.GetGetMethod(marked);
                 var setter = p.GetSetMethod(marked);
                 if (getter is null || setter is null) continue;
                 var prop = p;
-                result[p.Name] = new DataMember { name = p.Name, type = p.PropertyType, get = prop.GetValue, set = prop.SetValue };
+                result[p.Name] = new DataMember { name = p.Name, type = p.PropertyType, get = prop.GetValue, set = prop.SetValue,
+                    isField = engineBase || marked || t.GetField("<" + p.Name + ">k__BackingField", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.DeclaredOnly) is not null };
             }
         }
         return result;

@@ -68,6 +68,7 @@ internal static class ObjectCopier
     {
         foreach (var m in DataMembers.Of(from.GetType()).Values)
         {
+            if (!m.isField) continue;
             object? value;
             try { value = m.get(from); }
             catch (Exception) { continue; }

@@ -46,7 +46,8 @@ internal sealed class SceneBuilder
     private void Error(DataReport report, YamlNode? node, GameObject? go, string message)
     {
         problems++;
-        report.Error(node, go is null ? "" : go.hierarchyPath, message, go);
+        // The path is in the message already; no context object, so the console does not print it twice.
+        report.Error(node, go is null ? "" : go.hierarchyPath, message);
     }
 
     private void Error(in Ctx c, YamlNode? node, string problem) => Error(c.report, node, c.holder, c.field + ": " + problem);
@@ -183,7 +184,7 @@ internal sealed class SceneBuilder
                 if (string.IsNullOrEmpty(tag)) { Error(report, v, go, "tag: expected a tag name"); return true; }
                 go.tag = tag;
                 if (!ProjectSettings.current.tags.Contains(tag) && _warnedTags.Add(tag))
-                    report.Warning(v, go.hierarchyPath, "tag '" + tag + "' is not in the project's tags", go);
+                    report.Warning(v, go.hierarchyPath, "tag '" + tag + "' is not in the project's tags");
                 return true;
             case "layer":
                 var text = DataRead.Text(v) ?? "";

@@ -2,7 +2,7 @@ using YamlDotNet.RepresentationModel;
 
 namespace Burrow.Engine;
 
-/// <summary>Parsed template files by content path, read again when the file changed on disk.</summary>
+/// <summary>Parsed template files by full path, read again when the file changed on disk.</summary>
 internal static class TemplateCache
 {
     private static readonly Dictionary<string, (DateTime stamp, DataFile file)> Files = new(StringComparer.Ordinal);
@@ -18,12 +18,12 @@ internal static class TemplateCache
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return null; }
         lock (Files)
         {
-            if (Files.TryGetValue(rel, out var hit) && hit.stamp == stamp) return hit.file;
+            if (Files.TryGetValue(full, out var hit) && hit.stamp == stamp) return hit.file;
         }
         if (!File.Exists(full)) return null;
         var file = DataFile.Load(rel);
         if (file is null || !file.parsed || file.root is null) return null;
-        lock (Files) Files[rel] = (stamp, file);
+        lock (Files) Files[full] = (stamp, file);
         return file;
     }
 
