@@ -20,6 +20,8 @@ public static class Program
     }
 
     public const int DefaultFrames = 600;
+    /// <summary>The scene a run starts in unless --scene says otherwise.</summary>
+    public const string StartScene = "SCENES/loadingScene";
     public const int ExitUsage = 2;
 
     private static readonly (string flag, string arg, string help)[] Flags =
@@ -27,7 +29,7 @@ public static class Program
         ("--help", "", "lists these flags and exits"),
         ("--headless", "", "runs the game loop without a window"),
         ("--frames", "N", "stops after N frames (1 or more; default " + DefaultFrames + " for headless runs)"),
-        ("--scene", "NAME", "starts in scene NAME (for example SCENES/mainScene)"),
+        ("--scene", "NAME", "starts in scene NAME (default " + StartScene + ")"),
         ("--input", "FILE", "replays virtual-button events, one \"FRAME BUTTON down|up\" a line (# starts a comment)"),
         ("--seed", "N", "seeds the game's random source for a replayable run"),
         ("--frame-time", "S", "seconds each headless frame takes (above 0, at most 1; default 1/60)"),
@@ -159,7 +161,7 @@ public static class Program
         using var host = new HeadlessHost(quietConsole: false) { frameTime = o.frameTime };
         SettingsStore.UseFile(o.settingsFile);
         if (o.seed is int seed) GameRandom.Seed(seed);
-        if (o.scene != null && !LoadStartScene(host, o.scene)) return 1;
+        if (!LoadStartScene(host, o.scene ?? StartScene)) return 1;
         if (o.inputFile != null && !host.LoadInputFile(o.inputFile, out _)) return ExitUsage;
         host.Step(o.frames);
         stdout.WriteLine("ran " + Time.frameCount.ToString(CultureInfo.InvariantCulture) + " frames");

@@ -16,7 +16,7 @@ namespace Burrow.Engine;
 public static class SceneLoader
 {
     /// <summary>Where resource references of scene data are looked up; the default resolves nothing (each is logged).</summary>
-    public static IResourceResolver resources { get; set; } = new NoResources();
+    public static IResourceResolver resources { get; set; } = new ContentResources();
 
     private sealed class SceneSource
     {

@@ -123,6 +123,8 @@ public sealed class AppControl : Component
     public static void LoadScene(string name)
     {
         foreach (var b in VirtualButtonNames) VirtualInput.RemoveButton(b);
+        // An empty name reloads the scene loaded now; the loader's own reload also covers scenes not read from a file.
+        bool reload = name.Length == 0 || name == SceneLoader.activeScene.name;
         if (name.Length == 0) name = SceneLoader.activeScene.name;
         Events.Raise(ref onLoadScene, null);
         Events.Raise(ref onGameOverSceneEnd, null);
@@ -132,7 +134,7 @@ public sealed class AppControl : Component
         if (Missing.Check(AudioController.instance, nameof(AudioController))) AudioController.instance!.SetDefaults();
         AudioMiddleware.StopAllEmitters(allowFadeOut: false);
         AudioMiddleware.ReleaseAllInstances();
-        SceneLoader.Load(name);
+        SceneLoader.Load(reload ? "" : name);
     }
 
     /// <summary>"/Root/Child/Obj": the object's path from the root down.</summary>
