@@ -139,6 +139,9 @@ public static class EngineSettings
 
     public static bool fullScreen { get; set; }
 
+    /// <summary>The display's dots per inch as the host measured it; 0 when the display does not say.</summary>
+    public static float screenDpi { get; set; } = 96f;
+
     /// <summary>
     /// A resolution request: on the desktop the window keeps its size and the scene is drawn at a fraction of it, the
     /// height over the window's height (larger than the window: full size). The width follows the window's aspect.
@@ -182,6 +185,7 @@ public static class EngineSettings
         _windowWidth = 1280;
         _windowHeight = 720;
         fullScreen = false;
+        screenDpi = 96f;
         screenSleepTimeout = SystemSleepSetting;
         runInBackground = true;
         _persistentDataPath = null;

@@ -36,6 +36,17 @@ public sealed class VideoPlayerTests : IDisposable
     }
 
     [FfmpegFact]
+    public void AFileFfmpegCannotDecodeIsLoggedAndEnds()
+    {
+        UseTempVideoFile();
+        var p = VideoPlayer.Play("video.mp4");
+        Assert.True(_host.StepUntil(() => p.isDone, maxFrames: 600));
+        Assert.Null(p.texture);
+        Assert.StartsWith("ffmpeg decoded no frame", p.failure);
+        Assert.True(_host.log.Contains("Video: cannot play video.mp4: ffmpeg decoded no frame", LogKind.Warning));
+    }
+
+    [FfmpegFact]
     public void TheShippedVideosFirstFrameIsDecodedRightSideUp()
     {
         var p = VideoPlayer.Play("video.mp4");
