@@ -7,6 +7,7 @@ public static class PlatformServices
     public static void Reset()
     {
         EngineSettings.Reset();
+        Screen.Reset();
         Analytics.Reset();
         Links.opener = new RecordingUrlOpener();
         DebugConsole.Reset();
@@ -17,11 +18,15 @@ public static class PlatformServices
 
     /// <summary>
     /// What the desktop host installs after <see cref="Reset"/>: links go to <c>xdg-open</c>, analytics to
-    /// <c>analytics.jsonl</c> in the user's data folder.
+    /// <c>analytics.jsonl</c> in the user's data folder, resolution requests to a render scale of the window (returned:
+    /// the host reports the window to it and draws at its <see cref="WindowScreen.renderScale"/>).
     /// </summary>
-    public static void InstallDesktop()
+    public static WindowScreen InstallDesktop()
     {
         Links.opener = new XdgUrlOpener();
         Analytics.AddSink(new JsonLinesAnalyticsSink());
+        var screen = new WindowScreen();
+        Screen.host = screen;
+        return screen;
     }
 }

@@ -234,8 +234,8 @@ public sealed class DebugConsoleTests : IDisposable
         [ConsoleCommand("Resolution", "You can change the resolution here")]
         public float resolution
         {
-            get => EngineSettings.renderHeight;
-            set => EngineSettings.SetResolution((int)(EngineSettings.renderWidth * value / EngineSettings.renderHeight), (int)value, true);
+            get => Screen.height;
+            set => Screen.SetResolution((int)(Screen.width * value / Screen.height), (int)value, true);
         }
 
         [ConsoleCommand("vSyncLevel", "You can change the vSyncCount here")]
@@ -245,7 +245,7 @@ public sealed class DebugConsoleTests : IDisposable
     [Fact]
     public void EngineSettingsThroughTheConsoleRefuseWhatTheSettingsRefuse()
     {
-        EngineSettings.SetWindowSize(1920, 1080);
+        Screen.SetResolution(1920, 1080, false);
         DebugConsole.Register(new QualityHandler());
 
         Assert.False(DebugConsole.Execute("QualityLevel 5"));
@@ -256,7 +256,8 @@ public sealed class DebugConsoleTests : IDisposable
 
         Assert.True(DebugConsole.Execute("Resolution 720"));
         Assert.Equal("Resolution = 720", LastLine());
-        Assert.Equal(1280, EngineSettings.renderWidth);
+        Assert.Equal((1280, 720), (Screen.width, Screen.height));
+        Assert.True(Screen.fullScreen);
         Assert.False(DebugConsole.Execute("vSyncLevel 3"));
         Assert.Equal(1, EngineSettings.vSyncCount);
     }
