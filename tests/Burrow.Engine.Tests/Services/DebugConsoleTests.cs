@@ -285,4 +285,32 @@ public sealed class DebugConsoleTests : IDisposable
         _host.Step(1);
         Assert.Single(h.calls);
     }
+
+    [Fact]
+    public void TheOpenConsoleDrawsItsNewestLinesAboveTheInputLine()
+    {
+        _host.Step(1);
+        Assert.Null(RenderSystem.current); // a console never opened adds nothing to the drawing
+        Log.Message("older");
+        Log.Error("newest");
+        _host.TapKey(_host.nextFrame, Key.BackQuote);
+        DebugConsole.TypeText("hel");
+        _host.Step(1);
+
+        var overlay = RenderSystem.current!.frame.overlay;
+        var texts = new List<(string text, float y)>();
+        for (int i = 0; i < overlay.Count; i++)
+            if (overlay[i].kind == DrawKind.Text) texts.Add((overlay[i].text!, overlay[i].rect.y));
+        Assert.Equal(DrawKind.Quad, overlay[0].kind);
+        Assert.Equal(720f * DebugConsoleInput.PanelHeight, overlay[0].rect.height, 0);
+        Assert.Equal("> hel_", texts[0].text);
+        Assert.Equal("newest", texts[1].text); // the first line only: its stack goes into mailed logs
+        Assert.Equal("older", texts[2].text);
+        Assert.True(texts[1].y > texts[0].y && texts[2].y > texts[1].y);
+        Assert.All(texts, t => Assert.InRange(t.y, 720f * (1f - DebugConsoleInput.PanelHeight), 720f));
+
+        _host.TapKey(_host.nextFrame, Key.BackQuote);
+        _host.Step(1);
+        Assert.Equal(0, RenderSystem.current.frame.overlay.Count);
+    }
 }

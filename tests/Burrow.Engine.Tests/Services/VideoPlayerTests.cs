@@ -114,6 +114,27 @@ public sealed class VideoPlayerTests : IDisposable
     }
 
     [FfmpegFact]
+    public void TheVideoIsDrawnOverBlackInTheScreenOverlayWhilePlaying()
+    {
+        Screen.SetResolution(1280, 960, false);
+        var p = VideoPlayer.Play("video.mp4");
+        _host.Step(1);
+
+        var overlay = RenderSystem.current!.frame.overlay;
+        Assert.Equal(2, overlay.Count);
+        Assert.Null(overlay[0].texture);
+        Assert.Equal(Color.black, overlay[0].color);
+        Assert.Equal(new Rect(0f, 0f, 1280f, 960f), overlay[0].rect);
+        Assert.Same(p.texture, overlay[1].texture);
+        Assert.Equal(new Rect(0f, 120f, 1280f, 720f), overlay[1].rect);
+        Assert.Equal(new Rect(0f, 0f, 1f, 1f), overlay[1].uv);
+
+        p.Cancel();
+        _host.Step(1);
+        Assert.Equal(0, RenderSystem.current.frame.overlay.Count);
+    }
+
+    [FfmpegFact]
     public void TheVideoFitsInsideTheScreenWithItsAspectKept()
     {
         var p = VideoPlayer.Play("video.mp4");
