@@ -368,6 +368,8 @@ public sealed class VideoPlayback : IEnumerator
             _process = null;
         }
         _reader?.Join(2000);
+        // The backend frees its copy; the pixels stay readable for whoever still holds the texture.
+        texture?.Unload();
         _ready?.Dispose();
         _free?.Dispose();
         _stop?.Dispose();

@@ -142,4 +142,25 @@ public sealed class EngineSettingsTests : IDisposable
         EngineObject.DestroyImmediate(guard.gameObject);
         Assert.True(AppEvents.RequestQuit());
     }
+
+    [Fact]
+    public void TheDesktopGetsTheRealOpenerTheFileSinkAndTheWindowScreen()
+    {
+        string data = Path.Combine(Path.GetTempPath(), "burrow-desktop-" + Guid.NewGuid().ToString("N"));
+        EngineSettings.persistentDataPath = data;
+        try
+        {
+            var screen = PlatformServices.InstallDesktop();
+            Assert.IsType<XdgUrlOpener>(Links.opener);
+            Assert.Same(screen, Screen.host);
+            Analytics.LogEvent("GameScreenStart");
+            Assert.Contains("\"GameScreenStart\"", File.ReadAllText(Path.Combine(data, "analytics.jsonl")));
+        }
+        finally
+        {
+            PlatformServices.Reset();
+            if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
+        }
+        Assert.IsType<RecordingUrlOpener>(Links.opener);
+    }
 }

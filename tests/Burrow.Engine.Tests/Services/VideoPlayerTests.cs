@@ -92,6 +92,7 @@ public sealed class VideoPlayerTests : IDisposable
 
         Assert.True(p.isDone);
         Assert.True(p.wasCancelled);
+        Assert.True(p.texture!.isUnloaded);
         Assert.Equal(31f / 60f, p.secondsPlayed, 3);
         Assert.InRange(p.framesShown, 15, 16);
         Assert.Null(VideoPlayer.current);
