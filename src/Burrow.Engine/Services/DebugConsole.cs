@@ -13,7 +13,11 @@ public enum ConsoleLineKind
     Reply,
 }
 
-public readonly record struct ConsoleLine(ConsoleLineKind kind, string text);
+public readonly record struct ConsoleLine(ConsoleLineKind kind, string text)
+{
+    /// <summary>The text up to its first line break: what the overlay shows (an error's stack goes only into mailed logs).</summary>
+    public string firstLine { get; } = text.IndexOf('\n') is var nl and >= 0 ? text[..nl] : text;
+}
 
 /// <summary>
 /// The in-game debug console's model: the log lines it shows, the input line, and the commands of registered handler
@@ -29,6 +33,7 @@ public static class DebugConsole
     private static readonly List<ConsoleLine> Lines = [];
     private static readonly Dictionary<string, ConsoleCommand> Commands = new(StringComparer.OrdinalIgnoreCase);
     private static readonly StringBuilder Input = new();
+    private static string _inputText = "";
     private static int _dropped;
 
     static DebugConsole()
@@ -42,10 +47,7 @@ public static class DebugConsole
     public static void Toggle() => isOpen = !isOpen;
 
     /// <summary>The line being typed.</summary>
-    public static string inputLine
-    {
-        get { lock (Gate) return Input.ToString(); }
-    }
+    public static string inputLine => _inputText;
 
     /// <summary>Recipient of "mail the log" (a setting; empty: the mail program asks).</summary>
     public static string mailRecipient { get; set; } = "";
@@ -56,6 +58,17 @@ public static class DebugConsole
     public static IReadOnlyList<ConsoleLine> lines
     {
         get { lock (Gate) return [.. Lines]; }
+    }
+
+    /// <summary>Copies the newest lines, oldest first, into <paramref name="buffer"/> (no allocation, for drawing); returns how many.</summary>
+    public static int CopyNewestLines(ConsoleLine[] buffer)
+    {
+        lock (Gate)
+        {
+            int n = Math.Min(buffer.Length, Lines.Count);
+            Lines.CopyTo(Lines.Count - n, buffer, 0, n);
+            return n;
+        }
     }
 
     /// <summary>The registered commands, by name.</summary>
@@ -111,14 +124,21 @@ public static class DebugConsole
     public static void TypeText(string text)
     {
         lock (Gate)
+        {
             foreach (char c in text)
                 if (!char.IsControl(c) && c != '`') Input.Append(c);
+            _inputText = Input.ToString();
+        }
     }
 
     public static void Backspace()
     {
         lock (Gate)
-            if (Input.Length > 0) Input.Length -= char.IsLowSurrogate(Input[^1]) && Input.Length > 1 ? 2 : 1;
+        {
+            if (Input.Length == 0) return;
+            Input.Length -= char.IsLowSurrogate(Input[^1]) && Input.Length > 1 ? 2 : 1;
+            _inputText = Input.ToString();
+        }
     }
 
     /// <summary>Runs the input line and clears it.</summary>
@@ -129,6 +149,7 @@ public static class DebugConsole
         {
             line = Input.ToString();
             Input.Clear();
+            _inputText = "";
         }
         return Execute(line);
     }
@@ -377,6 +398,7 @@ public static class DebugConsole
             Lines.Clear();
             _dropped = 0;
             Input.Clear();
+            _inputText = "";
             Commands.Clear();
             AddBuiltIns();
         }

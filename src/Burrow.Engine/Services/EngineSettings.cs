@@ -9,9 +9,11 @@ public enum EnginePlatform
 }
 
 /// <summary>
-/// The engine's quality, frame-rate and screen settings. Game code writes them; the desktop host reads them every frame
-/// (<see cref="FrameRateLimit"/>, <see cref="useVSync"/>, <see cref="renderWidth"/>/<see cref="renderHeight"/>,
-/// <see cref="runInBackground"/>) and writes back the window size. Misuse (a level out of range) throws.
+/// The engine's quality and frame-rate settings, the platform and the game's folders. Game code writes them; the desktop
+/// host reads them every frame (<see cref="FrameRateLimit"/>, <see cref="useVSync"/>, <see cref="textureScale"/>,
+/// <see cref="runInBackground"/>). The screen's size, DPI, full-screen flag and sleep time-out are <see cref="Screen"/>'s;
+/// on the desktop a resolution request becomes a render scale of the window (<see cref="WindowScreen"/>).
+/// Misuse (a level out of range) throws.
 /// </summary>
 public static class EngineSettings
 {
@@ -20,14 +22,10 @@ public static class EngineSettings
     public const int QualityLevelCount = 3;
     /// <summary>Most mip levels a texture may drop.</summary>
     public const int MaxTextureLimit = 3;
-    /// <summary>Screen sleep time-out values besides a number of seconds.</summary>
-    public const int NeverSleep = -1, SystemSleepSetting = -2;
 
     private static int _qualityLevel = QualityLevelCount - 1;
     private static int _masterTextureLimit;
     private static int _vSyncCount = 1;
-    private static float _renderScale = 1f;
-    private static int _windowWidth = 1280, _windowHeight = 720;
     private static string? _persistentDataPath;
 
     /// <summary>Quality level names, low to high.</summary>
@@ -105,54 +103,6 @@ public static class EngineSettings
         return target <= 0 || target >= UnlimitedFrameRate ? 0f : target;
     }
 
-    // ---- screen ----
-
-    /// <summary>The window's size in pixels, written by the host (the native size of the "screen").</summary>
-    public static int windowWidth => _windowWidth;
-    public static int windowHeight => _windowHeight;
-
-    /// <summary>The host reports the window size (at start and after every resize).</summary>
-    public static void SetWindowSize(int width, int height)
-    {
-        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "window size must be positive");
-        if (width == _windowWidth && height == _windowHeight) return;
-        _windowWidth = width;
-        _windowHeight = height;
-        version++;
-    }
-
-    /// <summary>The scene is drawn at this fraction of the window size and stretched to fill it (0.1 to 1).</summary>
-    public static float renderScale
-    {
-        get => _renderScale;
-        set
-        {
-            if (!(value > 0f) || value > 1f) throw new ArgumentOutOfRangeException(nameof(value), value, "render scale must be above 0 and at most 1");
-            _renderScale = MathF.Max(0.1f, value);
-            version++;
-        }
-    }
-
-    /// <summary>The size the scene is drawn at: what game code sees as the screen size.</summary>
-    public static int renderWidth => Math.Max(1, (int)(_windowWidth * _renderScale));
-    public static int renderHeight => Math.Max(1, (int)(_windowHeight * _renderScale));
-
-    public static bool fullScreen { get; set; }
-
-    /// <summary>
-    /// A resolution request: on the desktop the window keeps its size and the scene is drawn at a fraction of it, the
-    /// height over the window's height (larger than the window: full size). The width follows the window's aspect.
-    /// </summary>
-    public static void SetResolution(int width, int height, bool fullScreen)
-    {
-        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(height), "resolution must be positive");
-        renderScale = MathF.Min(1f, (float)height / _windowHeight);
-        EngineSettings.fullScreen = fullScreen;
-    }
-
-    /// <summary>Seconds of no input before the screen dims, or <see cref="NeverSleep"/>/<see cref="SystemSleepSetting"/>. No effect on the desktop.</summary>
-    public static int screenSleepTimeout { get; set; } = SystemSleepSetting;
-
     /// <summary>Keep running frames while the window has no focus.</summary>
     public static bool runInBackground { get; set; } = true;
 
@@ -178,11 +128,6 @@ public static class EngineSettings
         _masterTextureLimit = 0;
         targetFrameRate = 60;
         _vSyncCount = 1;
-        _renderScale = 1f;
-        _windowWidth = 1280;
-        _windowHeight = 720;
-        fullScreen = false;
-        screenSleepTimeout = SystemSleepSetting;
         runInBackground = true;
         _persistentDataPath = null;
         version++;

@@ -14,8 +14,11 @@ namespace Burrow.Engine;
 /// A click, key or touch ends playback (<see cref="VideoPlayer.cancelInput"/>). A routine waits for the end by yielding the playback.
 /// Without ffmpeg or the file, playback logs why and ends at once.
 /// </summary>
-public sealed class VideoPlayer : IEngineSystem, IDisposable
+public sealed class VideoPlayer : IEngineSystem, IDrawSource, IDisposable
 {
+    /// <summary>The overlay's sorting layer value: above every other overlay item but the debug console.</summary>
+    public const int OverlayLayer = int.MaxValue - 1;
+
     /// <summary>The rate frames are decoded at: ffmpeg repeats or drops frames to hold it, so frame i is shown from i / rate seconds.</summary>
     public const float FrameRate = 30f;
 
@@ -47,7 +50,12 @@ public sealed class VideoPlayer : IEngineSystem, IDisposable
     {
         ArgumentException.ThrowIfNullOrEmpty(fileName);
         var loop = EngineLoop.RequireCurrent();
-        if (loop.GetSystem<VideoPlayer>() == null) loop.AddSystem(new VideoPlayer());
+        if (loop.GetSystem<VideoPlayer>() == null)
+        {
+            var player = new VideoPlayer();
+            loop.AddSystem(player);
+            RenderSystem.For(loop).AddSource(player);
+        }
         _current?.Finish(cancelled: true);
         var playback = new VideoPlayback(fileName, Time.realtimeSinceStartup);
         _current = playback;
@@ -81,6 +89,18 @@ public sealed class VideoPlayer : IEngineSystem, IDisposable
 
     // After late work, before drawing: the frame due now is in the texture when the renderer draws.
     void IEngineSystem.AfterLateFrame() => current?.Advance(Time.realtimeSinceStartup);
+
+    /// <summary>Black over the whole screen, the video on top, as large as fits with its aspect kept.</summary>
+    public void CollectOverlayItems(DrawList list)
+    {
+        var p = current;
+        if (p == null) return;
+        float w = Screen.width, h = Screen.height;
+        var whole = new Rect(0f, 0f, 1f, 1f);
+        list.AddQuad(null, null, Matrix4x4.Identity, new Rect(0f, 0f, w, h), whole, Color.black, OverlayLayer, 0, Vector3.Zero, source: p);
+        if (p.texture != null)
+            list.AddQuad(null, p.texture, Matrix4x4.Identity, p.FitRect(w, h), whole, Color.white, OverlayLayer, 1, Vector3.Zero, source: p);
+    }
 
     public void Dispose()
     {
@@ -348,6 +368,8 @@ public sealed class VideoPlayback : IEnumerator
             _process = null;
         }
         _reader?.Join(2000);
+        // The backend frees its copy; the pixels stay readable for whoever still holds the texture.
+        texture?.Unload();
         _ready?.Dispose();
         _free?.Dispose();
         _stop?.Dispose();

@@ -234,8 +234,8 @@ public sealed class DebugConsoleTests : IDisposable
         [ConsoleCommand("Resolution", "You can change the resolution here")]
         public float resolution
         {
-            get => EngineSettings.renderHeight;
-            set => EngineSettings.SetResolution((int)(EngineSettings.renderWidth * value / EngineSettings.renderHeight), (int)value, true);
+            get => Screen.height;
+            set => Screen.SetResolution((int)(Screen.width * value / Screen.height), (int)value, true);
         }
 
         [ConsoleCommand("vSyncLevel", "You can change the vSyncCount here")]
@@ -245,7 +245,7 @@ public sealed class DebugConsoleTests : IDisposable
     [Fact]
     public void EngineSettingsThroughTheConsoleRefuseWhatTheSettingsRefuse()
     {
-        EngineSettings.SetWindowSize(1920, 1080);
+        Screen.SetResolution(1920, 1080, false);
         DebugConsole.Register(new QualityHandler());
 
         Assert.False(DebugConsole.Execute("QualityLevel 5"));
@@ -256,7 +256,8 @@ public sealed class DebugConsoleTests : IDisposable
 
         Assert.True(DebugConsole.Execute("Resolution 720"));
         Assert.Equal("Resolution = 720", LastLine());
-        Assert.Equal(1280, EngineSettings.renderWidth);
+        Assert.Equal((1280, 720), (Screen.width, Screen.height));
+        Assert.True(Screen.fullScreen);
         Assert.False(DebugConsole.Execute("vSyncLevel 3"));
         Assert.Equal(1, EngineSettings.vSyncCount);
     }
@@ -283,5 +284,33 @@ public sealed class DebugConsoleTests : IDisposable
         _host.TapKey(_host.nextFrame, Key.Return);
         _host.Step(1);
         Assert.Single(h.calls);
+    }
+
+    [Fact]
+    public void TheOpenConsoleDrawsItsNewestLinesAboveTheInputLine()
+    {
+        _host.Step(1);
+        Assert.Null(RenderSystem.current); // a console never opened adds nothing to the drawing
+        Log.Message("older");
+        Log.Error("newest");
+        _host.TapKey(_host.nextFrame, Key.BackQuote);
+        DebugConsole.TypeText("hel");
+        _host.Step(1);
+
+        var overlay = RenderSystem.current!.frame.overlay;
+        var texts = new List<(string text, float y)>();
+        for (int i = 0; i < overlay.Count; i++)
+            if (overlay[i].kind == DrawKind.Text) texts.Add((overlay[i].text!, overlay[i].rect.y));
+        Assert.Equal(DrawKind.Quad, overlay[0].kind);
+        Assert.Equal(720f * DebugConsoleInput.PanelHeight, overlay[0].rect.height, 0);
+        Assert.Equal("> hel_", texts[0].text);
+        Assert.Equal("newest", texts[1].text); // the first line only: its stack goes into mailed logs
+        Assert.Equal("older", texts[2].text);
+        Assert.True(texts[1].y > texts[0].y && texts[2].y > texts[1].y);
+        Assert.All(texts, t => Assert.InRange(t.y, 720f * (1f - DebugConsoleInput.PanelHeight), 720f));
+
+        _host.TapKey(_host.nextFrame, Key.BackQuote);
+        _host.Step(1);
+        Assert.Equal(0, RenderSystem.current.frame.overlay.Count);
     }
 }

@@ -25,30 +25,39 @@ public sealed class EngineSettingsTests : IDisposable
     }
 
     [Theory]
-    [InlineData(1920, 1080, 1f, 1920, 1080)]
-    [InlineData(1920, 1080, 0.75f, 1440, 810)]
-    [InlineData(1920, 1080, 0.5f, 960, 540)]
-    [InlineData(1366, 768, 0.75f, 1024, 576)]
-    public void TheSceneIsDrawnAtAFractionOfTheWindow(int w, int h, float scale, int rw, int rh)
+    // window, requested resolution -> render scale and the screen size the game sees
+    [InlineData(1920, 1080, 1920, 1080, 1f, 1920, 1080)]
+    [InlineData(1920, 1080, 1440, 810, 0.75f, 1440, 810)]
+    [InlineData(1920, 1080, 960, 540, 0.5f, 960, 540)]
+    [InlineData(1366, 768, 1024, 576, 0.75f, 1024, 576)]
+    [InlineData(1920, 1080, 3840, 2160, 1f, 1920, 1080)]
+    [InlineData(1920, 1080, 64, 36, 0.1f, 192, 108)]
+    public void OnTheDesktopAResolutionIsARenderScaleOfTheWindow(int ww, int wh, int w, int h, float scale, int sw, int sh)
     {
-        EngineSettings.SetWindowSize(w, h);
-        EngineSettings.renderScale = scale;
-        Assert.Equal(rw, EngineSettings.renderWidth);
-        Assert.Equal(rh, EngineSettings.renderHeight);
+        var screen = new WindowScreen();
+        Screen.host = screen;
+        screen.WindowChanged(ww, wh, 110f, isFullScreen: false);
+        Screen.SetResolution(w, h, false);
+        Assert.Equal(scale, screen.renderScale, 4);
+        Assert.Equal((ww, wh), (screen.windowWidth, screen.windowHeight));
+        Assert.Equal((sw, sh), (Screen.width, Screen.height));
+        Assert.Equal(110f, Screen.dpi);
     }
 
     [Fact]
-    public void AResolutionRequestBecomesARenderScale()
+    public void AResizedWindowKeepsTheScaleAndFullScreenGoesToTheHost()
     {
-        EngineSettings.SetWindowSize(1920, 1080);
-        EngineSettings.SetResolution(1280, 720, fullScreen: true);
-        Assert.Equal(1280, EngineSettings.renderWidth);
-        Assert.Equal(720, EngineSettings.renderHeight);
-        Assert.True(EngineSettings.fullScreen);
-        // Larger than the window: drawn at full size.
-        EngineSettings.SetResolution(3840, 2160, fullScreen: false);
-        Assert.Equal(1f, EngineSettings.renderScale);
-        Assert.Equal(1080, EngineSettings.renderHeight);
+        var screen = new WindowScreen();
+        Screen.host = screen;
+        var asked = new List<bool>();
+        screen.fullScreenRequested += asked.Add;
+        screen.WindowChanged(1920, 1080, 96f, false);
+        Screen.SetResolution(1280, 720, true);
+        screen.WindowChanged(2560, 1440, 96f, true);
+
+        Assert.Equal([true], asked);
+        Assert.Equal((1706, 960), (Screen.width, Screen.height));
+        Assert.True(Screen.fullScreen);
     }
 
     [Fact]
@@ -58,11 +67,8 @@ public sealed class EngineSettingsTests : IDisposable
         Assert.Throws<ArgumentOutOfRangeException>(() => EngineSettings.qualityLevel = 3);
         Assert.Throws<ArgumentOutOfRangeException>(() => EngineSettings.vSyncCount = -1);
         Assert.Throws<ArgumentOutOfRangeException>(() => EngineSettings.masterTextureLimit = 4);
-        Assert.Throws<ArgumentOutOfRangeException>(() => EngineSettings.renderScale = 0f);
-        Assert.Throws<ArgumentOutOfRangeException>(() => EngineSettings.renderScale = float.NaN);
         Assert.Equal(1, EngineSettings.qualityLevel);
         Assert.Equal(1, EngineSettings.vSyncCount);
-        Assert.Equal(1f, EngineSettings.renderScale);
     }
 
     [Fact]
@@ -82,11 +88,13 @@ public sealed class EngineSettingsTests : IDisposable
         EngineSettings.qualityLevel = 0;
         EngineSettings.targetFrameRate = 30;
         EngineSettings.runInBackground = false;
+        Screen.host = new WindowScreen();
         _host.Dispose();
         using var next = new HeadlessHost();
         Assert.Equal(2, EngineSettings.qualityLevel);
         Assert.Equal(60, EngineSettings.targetFrameRate);
         Assert.True(EngineSettings.runInBackground);
+        Assert.Null(Screen.host);
         Assert.Equal(EnginePlatform.LinuxDesktop, EngineSettings.platform);
         Assert.False(EngineSettings.isAndroid);
     }
@@ -133,5 +141,26 @@ public sealed class EngineSettingsTests : IDisposable
         guard.preventNextQuitting = true;
         EngineObject.DestroyImmediate(guard.gameObject);
         Assert.True(AppEvents.RequestQuit());
+    }
+
+    [Fact]
+    public void TheDesktopGetsTheRealOpenerTheFileSinkAndTheWindowScreen()
+    {
+        string data = Path.Combine(Path.GetTempPath(), "burrow-desktop-" + Guid.NewGuid().ToString("N"));
+        EngineSettings.persistentDataPath = data;
+        try
+        {
+            var screen = PlatformServices.InstallDesktop();
+            Assert.IsType<XdgUrlOpener>(Links.opener);
+            Assert.Same(screen, Screen.host);
+            Analytics.LogEvent("GameScreenStart");
+            Assert.Contains("\"GameScreenStart\"", File.ReadAllText(Path.Combine(data, "analytics.jsonl")));
+        }
+        finally
+        {
+            PlatformServices.Reset();
+            if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
+        }
+        Assert.IsType<RecordingUrlOpener>(Links.opener);
     }
 }

@@ -36,6 +36,17 @@ public sealed class VideoPlayerTests : IDisposable
     }
 
     [FfmpegFact]
+    public void AFileFfmpegCannotDecodeIsLoggedAndEnds()
+    {
+        UseTempVideoFile();
+        var p = VideoPlayer.Play("video.mp4");
+        Assert.True(_host.StepUntil(() => p.isDone, maxFrames: 600));
+        Assert.Null(p.texture);
+        Assert.StartsWith("ffmpeg decoded no frame", p.failure);
+        Assert.True(_host.log.Contains("Video: cannot play video.mp4: ffmpeg decoded no frame", LogKind.Warning));
+    }
+
+    [FfmpegFact]
     public void TheShippedVideosFirstFrameIsDecodedRightSideUp()
     {
         var p = VideoPlayer.Play("video.mp4");
@@ -81,6 +92,7 @@ public sealed class VideoPlayerTests : IDisposable
 
         Assert.True(p.isDone);
         Assert.True(p.wasCancelled);
+        Assert.True(p.texture!.isUnloaded);
         Assert.Equal(31f / 60f, p.secondsPlayed, 3);
         Assert.InRange(p.framesShown, 15, 16);
         Assert.Null(VideoPlayer.current);
@@ -100,6 +112,27 @@ public sealed class VideoPlayerTests : IDisposable
         _host.Step(1);
         Assert.True(q.wasCancelled);
         Assert.Equal(1f / 60f, q.secondsPlayed, 4);
+    }
+
+    [FfmpegFact]
+    public void TheVideoIsDrawnOverBlackInTheScreenOverlayWhilePlaying()
+    {
+        Screen.SetResolution(1280, 960, false);
+        var p = VideoPlayer.Play("video.mp4");
+        _host.Step(1);
+
+        var overlay = RenderSystem.current!.frame.overlay;
+        Assert.Equal(2, overlay.Count);
+        Assert.Null(overlay[0].texture);
+        Assert.Equal(Color.black, overlay[0].color);
+        Assert.Equal(new Rect(0f, 0f, 1280f, 960f), overlay[0].rect);
+        Assert.Same(p.texture, overlay[1].texture);
+        Assert.Equal(new Rect(0f, 120f, 1280f, 720f), overlay[1].rect);
+        Assert.Equal(new Rect(0f, 0f, 1f, 1f), overlay[1].uv);
+
+        p.Cancel();
+        _host.Step(1);
+        Assert.Equal(0, RenderSystem.current.frame.overlay.Count);
     }
 
     [FfmpegFact]
