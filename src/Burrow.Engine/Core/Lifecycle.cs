@@ -212,33 +212,16 @@ public sealed class Lifecycle
     // ---- dispatch of engine-raised calls (physics, rendering, host) ----
 
     /// <summary>Sends a trigger call to the created components of an active object (disabled ones too).</summary>
-    public void SendTrigger(GameObject target, Collider2D other, TriggerPhase phase)
-    {
-        if (target.isDestroyed || !target.activeInHierarchy) return;
-        var flag = phase switch { TriggerPhase.Enter => Callbacks.TriggerEnter, TriggerPhase.Stay => Callbacks.TriggerStay, _ => Callbacks.TriggerExit };
-        var list = target.components;
-        for (int i = 0; i < list.Count; i++)
-        {
-            var c = list[i];
-            if (!c.created || c.isDestroyed || !c.Info.Has(flag)) continue;
-            try
-            {
-                switch (phase)
-                {
-                    case TriggerPhase.Enter: c.OnTriggerEnter(other); break;
-                    case TriggerPhase.Stay: c.OnTriggerStay(other); break;
-                    default: c.OnTriggerExit(other); break;
-                }
-            }
-            catch (Exception ex) { Log.Exception(ex, c); }
-        }
-    }
+    public void SendTrigger(GameObject target, Collider2D other, TriggerPhase phase) =>
+        SendPhysics(target, phase switch { TriggerPhase.Enter => Callbacks.TriggerEnter, TriggerPhase.Stay => Callbacks.TriggerStay, _ => Callbacks.TriggerExit }, other, null);
 
     /// <summary>Sends a contact call to the created components of an active object (disabled ones too).</summary>
-    public void SendContact(GameObject target, Collision2D contact, TriggerPhase phase)
+    public void SendContact(GameObject target, Collision2D contact, TriggerPhase phase) =>
+        SendPhysics(target, phase switch { TriggerPhase.Enter => Callbacks.ContactBegin, TriggerPhase.Stay => Callbacks.ContactStay, _ => Callbacks.ContactEnd }, null, contact);
+
+    private static void SendPhysics(GameObject target, Callbacks flag, Collider2D? other, Collision2D? contact)
     {
         if (target.isDestroyed || !target.activeInHierarchy) return;
-        var flag = phase switch { TriggerPhase.Enter => Callbacks.ContactBegin, TriggerPhase.Stay => Callbacks.ContactStay, _ => Callbacks.ContactEnd };
         var list = target.components;
         for (int i = 0; i < list.Count; i++)
         {
@@ -246,11 +229,14 @@ public sealed class Lifecycle
             if (!c.created || c.isDestroyed || !c.Info.Has(flag)) continue;
             try
             {
-                switch (phase)
+                switch (flag)
                 {
-                    case TriggerPhase.Enter: c.OnContactBegin(contact); break;
-                    case TriggerPhase.Stay: c.OnContactStay(contact); break;
-                    default: c.OnContactEnd(contact); break;
+                    case Callbacks.TriggerEnter: c.OnTriggerEnter(other!); break;
+                    case Callbacks.TriggerStay: c.OnTriggerStay(other!); break;
+                    case Callbacks.TriggerExit: c.OnTriggerExit(other!); break;
+                    case Callbacks.ContactBegin: c.OnContactBegin(contact!); break;
+                    case Callbacks.ContactStay: c.OnContactStay(contact!); break;
+                    case Callbacks.ContactEnd: c.OnContactEnd(contact!); break;
                 }
             }
             catch (Exception ex) { Log.Exception(ex, c); }
