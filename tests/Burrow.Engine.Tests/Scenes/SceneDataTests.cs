@@ -52,13 +52,13 @@ public sealed class SceneDataTests : IDisposable
                     key: { time: 2, value: 3, inTangent: .inf }
                     ints: [1, 2, 3]
                     floats: [0.5, -.inf]
-                    strings: [a, b]
                     stats: { hp: 9, names: [x, y] }
                     noStats: { speed: 4 }
                     pair: { a: 1, b: 2.5 }
                     statsList: [{ hp: 1 }, { hp: 2 }]
                     fixedList: [p, q]
                     maybe: ~
+                    strings: [a, ~, ""]
                     mask: [Characters, Ground]
                     layerMask: [Characters]
                     dict: { one: 1, two: 2 }
@@ -90,7 +90,7 @@ public sealed class SceneDataTests : IDisposable
         Assert.Equal(new Keyframe(2, 3, float.PositiveInfinity, 0), box.key);
         Assert.Equal([1, 2, 3], box.ints);
         Assert.Equal([0.5f, float.NegativeInfinity], box.floats);
-        Assert.Equal(["a", "b"], box.strings!);
+        Assert.Equal(["a", "", ""], box.strings!);
         Assert.Equal(9, box.stats.hp);
         Assert.Equal(["x", "y"], box.stats.names);
         Assert.Equal(4f, box.noStats!.speed);
