@@ -16,7 +16,7 @@ public sealed class SceneDataTests : IDisposable
     public void Dispose()
     {
         _host.Dispose();
-        SceneLoader.resources = new NoResources();
+        SceneLoader.resources = new ContentResources();
     }
 
     private FieldBox Box(string path) => GameObject.Find(path)!.GetComponent<FieldBox>()!;
@@ -261,6 +261,7 @@ public sealed class SceneDataTests : IDisposable
     [Fact]
     public void WithoutAResolverResourcesAreReportedAndLeftEmpty()
     {
+        SceneLoader.resources = new NoResources();
         _host.LoadSceneFromYaml("""
             objects:
               - name: Box

@@ -123,6 +123,39 @@ public sealed class SceneLoadingTests : IDisposable
     }
 
     [Fact]
+    public void TheActiveSceneLoadsByItsOwnNameEvenFromText()
+    {
+        var scene = _host.LoadSceneFromYaml(SceneB, "inline");
+        Assert.Equal("SCENES/b", scene.name);
+        _host.Step();
+        Journaled.Journal.Clear();
+        SceneLoader.Load(SceneLoader.activeScene.name);
+        _host.Step();
+        Assert.Equal(["b1:destroyed", "b1:create"], Journaled.Journal);
+        Assert.Empty(Errors());
+    }
+
+    [Fact]
+    public void ResourceReferencesLoadFromContentByDefault()
+    {
+        var tex = new Texture2D(4, 2);
+        Png.Save(tex, Path.Combine(_content.root, "ART", "digits.png"));
+        _content.Write("ART/digits.sheet.yaml", "grid: { cellWidth: 2, cellHeight: 2, columns: 2, rows: 1, count: 2 }\n");
+        _host.LoadSceneFromYaml("""
+            objects:
+              - name: Box
+                components:
+                  - type: FieldBox
+                    sprite: { resource: ART/digits, index: 1 }
+                    texture: ART/digits
+            """);
+        Assert.Empty(Errors());
+        var box = GameObject.Find("Box")!.GetComponent<FieldBox>()!;
+        Assert.Equal(2f, box.sprite!.rect.x);
+        Assert.Equal(4, box.texture!.width);
+    }
+
+    [Fact]
     public void KeptObjectsSurviveLoads()
     {
         _host.LoadSceneFromYaml("""
