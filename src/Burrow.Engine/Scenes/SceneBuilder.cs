@@ -316,8 +316,16 @@ internal sealed class SceneBuilder
             }
             var t = target;
             var setter = m.set!;
-            if (Read(kv.Value, m.type, current, c, v => Assign(setter, t, v, c, kv.Value), out var value))
-                Assign(setter, target, value, c, kv.Value);
+            bool ready;
+            object? value;
+            try { ready = Read(kv.Value, m.type, current, c, v => Assign(setter, t, v, c, kv.Value), out value); }
+            catch (Exception ex) when (ex is not OutOfMemoryException)
+            {
+                // A data class whose constructor throws, for example: the field keeps its default.
+                Error(c, kv.Value, "could not be read: " + (ex is TargetInvocationException { InnerException: { } inner } ? inner.Message : ex.Message));
+                continue;
+            }
+            if (ready) Assign(setter, target, value, c, kv.Value);
         }
     }
 

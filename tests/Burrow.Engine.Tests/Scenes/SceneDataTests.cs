@@ -293,6 +293,7 @@ public sealed class SceneDataTests : IDisposable
     [InlineData("comp: { ref: /Other }", "test:5: /Obj: FieldBox.comp: broken reference '/Other': the object has no RefTarget")]
     [InlineData("anyComp: { ref: /Other, component: Nope }", "test:5: /Obj: FieldBox.anyComp: unknown component type 'Nope'")]
     [InlineData("f: { ref: /Other }", "test:5: /Obj: FieldBox.f: a Single field can't hold a reference to an object")]
+    [InlineData("fragile: { x: 1 }", "test:5: /Obj: FieldBox.fragile: could not be read: fragile")]
     [InlineData("pair: { a: { ref: /Other } }", "test:5: /Obj: FieldBox.pair.a: a Int32 field can't hold a reference to an object")]
     public void BadFieldsAreReportedAndLoadingGoesOn(string entry, string expected)
     {
