@@ -204,6 +204,8 @@ public static class SceneLoader
             // One switch per frame, in request order: the oldest load activates first.
             if (_ops.Count == 0) return;
             var (first, firstSrc) = _ops[0];
+            // A later switch request (a plain Load) replaced ours: ask again, so a routine waiting for us never hangs.
+            if (first.stage == SceneLoadOperation.Stage.Activating && !loop.Scenes.hasPendingSwitch) first.stage = SceneLoadOperation.Stage.Ready;
             if (first.stage != SceneLoadOperation.Stage.Ready || !first.allowSceneActivation) return;
             first.stage = SceneLoadOperation.Stage.Activating;
             loop.Scenes.RequestSwitch(() =>

@@ -202,6 +202,28 @@ public sealed class SceneLoadingTests : IDisposable
         Assert.Equal(["a1:create", "a2:create", "a1:destroyed", "a2:destroyed", "b1:create"], Journaled.Journal.Where(j => !j.EndsWith(":first", StringComparison.Ordinal)));
     }
 
+    private sealed class LoadAt(int frame, string name) : IEngineSystem
+    {
+        public void AfterLateFrame()
+        {
+            if (Time.frameCount == frame) SceneLoader.Load(name);
+        }
+    }
+
+    [Fact]
+    public void AnAsyncLoadWhoseSwitchIsReplacedStillCompletes()
+    {
+        _host.LoadScene("b");
+        var op = SceneLoader.LoadAsync("a");
+        // The async load asks for its switch in frame 2; a plain load asked for later in that frame replaces it.
+        _host.loop.AddSystem(new LoadAt(2, "b"));
+        var names = new List<string>();
+        SceneLoader.sceneLoaded += s => names.Add(s.name);
+        Assert.True(_host.StepUntil(() => op.isDone, 10));
+        Assert.Equal(["SCENES/b", "SCENES/a"], names);
+        Assert.Equal("SCENES/a", SceneLoader.activeScene.name);
+    }
+
     private sealed class Waiter : Component
     {
         public bool done;
