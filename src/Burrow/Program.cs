@@ -171,7 +171,7 @@ public static class Program
     /// <summary>Loads the scene the run starts in; a scene that can't be found ends the run with an error.</summary>
     private static bool LoadStartScene(HeadlessHost host, string name)
     {
-        if (SceneLoader.ScenePath(name) is null)
+        if (!SceneLoader.Exists(name))
         {
             Log.Error("no scene named \"" + name + "\" under content/scenes");
             return false;

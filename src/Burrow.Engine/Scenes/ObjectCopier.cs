@@ -118,6 +118,13 @@ internal static class ObjectCopier
             foreach (var item in list) l.Add(CopyValue(item, map, copied, depth + 1));
             return l;
         }
+        if (value is IDictionary dict && type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Dictionary<,>))
+        {
+            var d = (IDictionary)Activator.CreateInstance(type)!;
+            copied[value] = d;
+            foreach (DictionaryEntry e in dict) d[e.Key] = CopyValue(e.Value, map, copied, depth + 1);
+            return d;
+        }
         if (type.IsValueType)
         {
             // A struct is copied already; only engine references inside it need remapping.

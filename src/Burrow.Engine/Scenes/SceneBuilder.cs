@@ -16,6 +16,7 @@ internal sealed class SceneBuilder
     private readonly Scene _scene;
     private readonly List<PendingReference> _pending = [];
     private readonly HashSet<string> _warnedTags = [];
+    private Dictionary<string, List<GameObject>>? _rootsByName;
 
     public SceneBuilder(Scene scene) => _scene = scene;
 
@@ -315,8 +316,16 @@ internal sealed class SceneBuilder
             }
             var t = target;
             var setter = m.set!;
-            if (Read(kv.Value, m.type, current, c, v => Assign(setter, t, v, c, kv.Value), out var value))
-                Assign(setter, target, value, c, kv.Value);
+            bool ready;
+            object? value;
+            try { ready = Read(kv.Value, m.type, current, c, v => Assign(setter, t, v, c, kv.Value), out value); }
+            catch (Exception ex) when (ex is not OutOfMemoryException)
+            {
+                // A data class whose constructor throws, for example: the field keeps its default.
+                Error(c, kv.Value, "could not be read: " + (ex is TargetInvocationException { InnerException: { } inner } ? inner.Message : ex.Message));
+                continue;
+            }
+            if (ready) Assign(setter, target, value, c, kv.Value);
         }
     }
 
@@ -340,8 +349,10 @@ internal sealed class SceneBuilder
         value = null;
         string problem;
         var under = Nullable.GetUnderlyingType(type);
-        if (DataRead.IsNull(node) && type != typeof(string))
+        if (DataRead.IsNull(node))
         {
+            // Text is never null in the game's fields: "~" reads as empty text.
+            if (type == typeof(string)) { value = ""; return true; }
             if (!type.IsValueType || under is not null) return true;
             Error(c, node, "'~' is not a " + Describe(type));
             return false;
@@ -627,6 +638,7 @@ internal sealed class SceneBuilder
             }
         }
         _pending.Clear();
+        _rootsByName = null;
     }
 
     /// <summary>"." is the holder, ".." its parent, other parts are child names.</summary>
@@ -660,8 +672,17 @@ internal sealed class SceneBuilder
         int slash = trimmed.IndexOf('/');
         var rootName = slash < 0 ? trimmed : trimmed[..slash];
         var rest = slash < 0 ? "" : trimmed[(slash + 1)..];
-        var found = FindIn(_scene.roots, rootName, rest);
-        if (found is not null) return found;
+        if (_rootsByName is null)
+        {
+            // Built once per resolve pass: a big scene has thousands of roots and as many absolute references.
+            _rootsByName = new Dictionary<string, List<GameObject>>(StringComparer.Ordinal);
+            foreach (var r in _scene.roots)
+            {
+                if (!_rootsByName.TryGetValue(r.name, out var same)) _rootsByName[r.name] = same = [];
+                same.Add(r);
+            }
+        }
+        if (_rootsByName.TryGetValue(rootName, out var named) && FindIn(named, rootName, rest) is { } found) return found;
         if (EngineLoop.Current is { } loop)
             foreach (var s in loop.Scenes.loaded)
                 if (!ReferenceEquals(s, _scene) && FindIn(s.roots, rootName, rest) is { } g) return g;

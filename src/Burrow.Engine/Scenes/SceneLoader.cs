@@ -15,7 +15,7 @@ namespace Burrow.Engine;
 /// </summary>
 public static class SceneLoader
 {
-    /// <summary>Where resource references of scene data are looked up; the default resolves nothing (each is logged).</summary>
+    /// <summary>Where resource references of scene data are looked up; by default the content folder through <see cref="Resources"/>.</summary>
     public static IResourceResolver resources { get; set; } = new ContentResources();
 
     private sealed class SceneSource
@@ -49,6 +49,10 @@ public static class SceneLoader
         var rel = "scenes/" + n;
         return ContentFiles.TryResolve(rel, out _) ? rel : null;
     }
+
+    /// <summary>True when <paramref name="name"/> names a scene file that exists.</summary>
+    public static bool Exists(string name) =>
+        ScenePath(name) is { } rel && ContentPaths.root is { } root && ContentPaths.TryResolve(root, rel, out var full) && File.Exists(full);
 
     // ---- loading ----
 
@@ -104,13 +108,15 @@ public static class SceneLoader
 
     private static SceneSource? Source(string name, EngineLoop loop)
     {
+        var active = loop.Scenes.activeScene;
         if (string.IsNullOrEmpty(name))
         {
-            var active = loop.Scenes.activeScene;
             if (Sources.TryGetValue(active, out var current)) return current;
             Log.Error("Can't reload the scene '" + active.name + "': it was not loaded from data");
             return null;
         }
+        // The active scene by its own name loads from where it came from (a scene given as text has no file).
+        if (name == active.name && Sources.TryGetValue(active, out var same)) return same;
         var rel = ScenePath(name);
         if (rel is null) return null;
         return new SceneSource { contentPath = rel, requestedName = name };
@@ -198,6 +204,8 @@ public static class SceneLoader
             // One switch per frame, in request order: the oldest load activates first.
             if (_ops.Count == 0) return;
             var (first, firstSrc) = _ops[0];
+            // A later switch request (a plain Load) replaced ours: ask again, so a routine waiting for us never hangs.
+            if (first.stage == SceneLoadOperation.Stage.Activating && !loop.Scenes.hasPendingSwitch) first.stage = SceneLoadOperation.Stage.Ready;
             if (first.stage != SceneLoadOperation.Stage.Ready || !first.allowSceneActivation) return;
             first.stage = SceneLoadOperation.Stage.Activating;
             loop.Scenes.RequestSwitch(() =>

@@ -23,6 +23,7 @@ public sealed class InstantiateTests : IDisposable
                     prop: 2.5
                     enabled: false
                     ints: [1, 2]
+                    dict: { a: 1 }
                     fixedList: [k]
                     curve: [[0, 0], [1, 2]]
                     stats: { hp: 7, target: { ref: Child } }
@@ -67,6 +68,8 @@ public sealed class InstantiateTests : IDisposable
         Assert.NotSame(src.ints, box.ints);
         Assert.NotSame(src.stats, box.stats);
         Assert.NotSame(src.curve, box.curve);
+        Assert.NotSame(src.dict, box.dict);
+        Assert.Equal(1f, box.dict["a"]);
         Assert.Equal(2f, box.curve!.Evaluate(1f));
         Assert.Equal(["k"], box.fixedList);
         Assert.Equal(8, copyChild.GetComponent<RefTarget>()!.value);

@@ -16,7 +16,7 @@ public sealed class SceneDataTests : IDisposable
     public void Dispose()
     {
         _host.Dispose();
-        SceneLoader.resources = new NoResources();
+        SceneLoader.resources = new ContentResources();
     }
 
     private FieldBox Box(string path) => GameObject.Find(path)!.GetComponent<FieldBox>()!;
@@ -52,13 +52,13 @@ public sealed class SceneDataTests : IDisposable
                     key: { time: 2, value: 3, inTangent: .inf }
                     ints: [1, 2, 3]
                     floats: [0.5, -.inf]
-                    strings: [a, b]
                     stats: { hp: 9, names: [x, y] }
                     noStats: { speed: 4 }
                     pair: { a: 1, b: 2.5 }
                     statsList: [{ hp: 1 }, { hp: 2 }]
                     fixedList: [p, q]
                     maybe: ~
+                    strings: [a, ~, ""]
                     mask: [Characters, Ground]
                     layerMask: [Characters]
                     dict: { one: 1, two: 2 }
@@ -90,7 +90,7 @@ public sealed class SceneDataTests : IDisposable
         Assert.Equal(new Keyframe(2, 3, float.PositiveInfinity, 0), box.key);
         Assert.Equal([1, 2, 3], box.ints);
         Assert.Equal([0.5f, float.NegativeInfinity], box.floats);
-        Assert.Equal(["a", "b"], box.strings!);
+        Assert.Equal(["a", "", ""], box.strings!);
         Assert.Equal(9, box.stats.hp);
         Assert.Equal(["x", "y"], box.stats.names);
         Assert.Equal(4f, box.noStats!.speed);
@@ -261,6 +261,7 @@ public sealed class SceneDataTests : IDisposable
     [Fact]
     public void WithoutAResolverResourcesAreReportedAndLeftEmpty()
     {
+        SceneLoader.resources = new NoResources();
         _host.LoadSceneFromYaml("""
             objects:
               - name: Box
@@ -292,6 +293,7 @@ public sealed class SceneDataTests : IDisposable
     [InlineData("comp: { ref: /Other }", "test:5: /Obj: FieldBox.comp: broken reference '/Other': the object has no RefTarget")]
     [InlineData("anyComp: { ref: /Other, component: Nope }", "test:5: /Obj: FieldBox.anyComp: unknown component type 'Nope'")]
     [InlineData("f: { ref: /Other }", "test:5: /Obj: FieldBox.f: a Single field can't hold a reference to an object")]
+    [InlineData("fragile: { x: 1 }", "test:5: /Obj: FieldBox.fragile: could not be read: fragile")]
     [InlineData("pair: { a: { ref: /Other } }", "test:5: /Obj: FieldBox.pair.a: a Int32 field can't hold a reference to an object")]
     public void BadFieldsAreReportedAndLoadingGoesOn(string entry, string expected)
     {

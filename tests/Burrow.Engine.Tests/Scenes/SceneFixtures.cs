@@ -13,6 +13,12 @@ public class Stats
     public GameObject? target;
 }
 
+public class Fragile
+{
+    public int x;
+    public Fragile() => throw new InvalidOperationException("fragile");
+}
+
 public struct Pair
 {
     public int a;
@@ -53,6 +59,7 @@ public class FieldBox : Component
     public Stats stats = new();
     public Stats? noStats;
     public Pair pair;
+    public Fragile? fragile;
     public List<Stats> statsList = [];
     public readonly List<string> fixedList = [];
     public int? maybe;

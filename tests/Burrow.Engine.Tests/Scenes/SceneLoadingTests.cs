@@ -123,6 +123,39 @@ public sealed class SceneLoadingTests : IDisposable
     }
 
     [Fact]
+    public void TheActiveSceneLoadsByItsOwnNameEvenFromText()
+    {
+        var scene = _host.LoadSceneFromYaml(SceneB, "inline");
+        Assert.Equal("SCENES/b", scene.name);
+        _host.Step();
+        Journaled.Journal.Clear();
+        SceneLoader.Load(SceneLoader.activeScene.name);
+        _host.Step();
+        Assert.Equal(["b1:destroyed", "b1:create"], Journaled.Journal);
+        Assert.Empty(Errors());
+    }
+
+    [Fact]
+    public void ResourceReferencesLoadFromContentByDefault()
+    {
+        var tex = new Texture2D(4, 2);
+        Png.Save(tex, Path.Combine(_content.root, "ART", "digits.png"));
+        _content.Write("ART/digits.sheet.yaml", "grid: { cellWidth: 2, cellHeight: 2, columns: 2, rows: 1, count: 2 }\n");
+        _host.LoadSceneFromYaml("""
+            objects:
+              - name: Box
+                components:
+                  - type: FieldBox
+                    sprite: { resource: ART/digits, index: 1 }
+                    texture: ART/digits
+            """);
+        Assert.Empty(Errors());
+        var box = GameObject.Find("Box")!.GetComponent<FieldBox>()!;
+        Assert.Equal(2f, box.sprite!.rect.x);
+        Assert.Equal(4, box.texture!.width);
+    }
+
+    [Fact]
     public void KeptObjectsSurviveLoads()
     {
         _host.LoadSceneFromYaml("""
@@ -167,6 +200,28 @@ public sealed class SceneLoadingTests : IDisposable
         Assert.Equal(1, completed);
         Assert.Equal("SCENES/b", SceneLoader.activeScene.name);
         Assert.Equal(["a1:create", "a2:create", "a1:destroyed", "a2:destroyed", "b1:create"], Journaled.Journal.Where(j => !j.EndsWith(":first", StringComparison.Ordinal)));
+    }
+
+    private sealed class LoadAt(int frame, string name) : IEngineSystem
+    {
+        public void AfterLateFrame()
+        {
+            if (Time.frameCount == frame) SceneLoader.Load(name);
+        }
+    }
+
+    [Fact]
+    public void AnAsyncLoadWhoseSwitchIsReplacedStillCompletes()
+    {
+        _host.LoadScene("b");
+        var op = SceneLoader.LoadAsync("a");
+        // The async load asks for its switch in frame 2; a plain load asked for later in that frame replaces it.
+        _host.loop.AddSystem(new LoadAt(2, "b"));
+        var names = new List<string>();
+        SceneLoader.sceneLoaded += s => names.Add(s.name);
+        Assert.True(_host.StepUntil(() => op.isDone, 10));
+        Assert.Equal(["SCENES/b", "SCENES/a"], names);
+        Assert.Equal("SCENES/a", SceneLoader.activeScene.name);
     }
 
     private sealed class Waiter : Component
