@@ -283,7 +283,7 @@ public static class AnimationYaml
             if (!(clip.length > 0f)) { Warn(map, "clip \"" + clip.name + "\": length must be above 0; 1 is used"); clip.length = 1f; }
             foreach (var cv in Items(map, "curves"))
             {
-                Known(cv, "a curve", "path", "type", "member", "keys", "interpolation", "pre", "post");
+                Known(cv, "a curve", "path", "type", "member", "keys", "interpolation", "pre", "post", "preWrapMode", "postWrapMode");
                 var target = Target(cv);
                 bool sw = target.member is "active" or "enabled";
                 var curve = Curve(cv, sw ? CurveInterpolation.Constant : CurveInterpolation.Linear);
@@ -298,15 +298,17 @@ public static class AnimationYaml
                 if (target.type.Length == 0) target = target with { type = "SpriteRenderer" };
                 var times = new List<float>();
                 var names = new List<string?>();
+                var indices = new List<int>();
                 if (Get(sc, "keys") is YamlSequenceNode keys)
                     foreach (var k in keys)
                     {
-                        if (k is YamlSequenceNode pair && pair.Children.Count == 2 && pair[1] is YamlScalarNode nm)
+                        if (k is YamlSequenceNode pair && pair.Children.Count is 2 or 3 && pair[1] is YamlScalarNode nm)
                         {
                             times.Add(Float(pair[0], "time", 0f));
                             names.Add(string.IsNullOrEmpty(nm.Value) || nm.Value == "~" ? null : nm.Value);
+                            indices.Add(pair.Children.Count == 3 ? (int)Float(pair[2], "index", -1f) : -1);
                         }
-                        else Warn(k, "a sprite key should be [time, \"sprite name\"]");
+                        else Warn(k, "a sprite key should be [time, \"resource\"] or [time, \"resource\", index]");
                     }
                 var order = Enumerable.Range(0, times.Count).OrderBy(i => times[i]).ToArray();
                 clip.spriteCurves.Add(new SpriteCurve
@@ -314,6 +316,7 @@ public static class AnimationYaml
                     target = target,
                     times = [.. order.Select(i => times[i])],
                     sprites = [.. order.Select(i => names[i])],
+                    indices = [.. order.Select(i => indices[i])],
                 });
             }
             foreach (var ev in Items(map, "events"))
@@ -350,8 +353,8 @@ public static class AnimationYaml
                 var interp = Str(map, "interpolation");
                 if (interp.Length > 0 && !Enum.TryParse(interp, true, out interpolation))
                     Warn(map, "unknown interpolation \"" + interp + "\" (linear, smooth or constant)");
-                pre = Wrap(map, "pre");
-                post = Wrap(map, "post");
+                pre = Wrap(map, Get(map, "preWrapMode") is null ? "pre" : "preWrapMode");
+                post = Wrap(map, Get(map, "postWrapMode") is null ? "post" : "postWrapMode");
             }
             if (keysNode is not YamlSequenceNode seq) { Warn(node, "a curve needs a list of keys"); return null; }
             var keys = new List<Keyframe>();

@@ -155,7 +155,7 @@ public sealed class AnimatorTests : IDisposable
     {
         var s1 = new Sprite(new Texture2D(1, 1), new Rect(0, 0, 1, 1), new Vector2(0.5f, 0.5f), 100, "one");
         var s2 = new Sprite(new Texture2D(1, 1), new Rect(0, 0, 1, 1), new Vector2(0.5f, 0.5f), 100, "two");
-        AnimationContent.spriteResolver = n => n == "one" ? s1 : n == "two" ? s2 : null;
+        AnimationContent.spriteResolver = (n, i) => n == "sheet" && i == 1 ? s1 : n == "two" ? s2 : null;
         var a = _k.Make("""
             default: S
             states: [ { name: S, clip: c } ]
@@ -166,7 +166,7 @@ public sealed class AnimatorTests : IDisposable
                   - { path: Child, type: GameObject, member: active, keys: [[0, 1], [0.45, 0]] }
                   - { type: Listener, member: enabled, keys: [[0, 1], [0.15, 0]] }
                 sprites:
-                  - { type: Gauge, member: sprite, keys: [[0, one], [0.5, two]] }
+                  - { type: Gauge, member: sprite, keys: [[0, sheet, 1], [0.5, two]] }
             """, out var g);
         var child = new GameObject("Child");
         child.transform.SetParent(a.transform, false);
@@ -333,20 +333,30 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
-    public void Cull_completely_stops_while_invisible()
+    public void Cull_completely_stops_while_no_camera_sees_its_renderers()
     {
+        var camera = new GameObject("Main Camera").AddComponent<Camera>();
+        camera.transform.position = new Vector3(0, 0, -10);
         var a = _k.Make("""
             default: S
             states: [ { name: S, clip: { length: 10, curves: [ { type: Gauge, member: level, keys: [[0, 0], [10, 10]] } ] } } ]
             """, out var g);
+        var tex = new Texture2D(4, 4);
+        var body = new GameObject("Body");
+        body.transform.SetParent(a.transform, false);
+        body.AddComponent<SpriteRenderer>().sprite = new Sprite(tex, new Rect(0, 0, 4, 4), new Vector2(0.5f, 0.5f));
+        a.Rebind();
         a.cullingMode = AnimatorCullingMode.CullCompletely;
-        _k.host.Step(2);
-        _k.host.loop.Lifecycle.SendVisibility(a.gameObject, false);
+        _k.host.Step(3); // seen from the first drawn frame on
+        Assert.True(a.isVisible);
+        float seen = g.level;
+        a.transform.position = new Vector3(500, 0, 0);
         _k.host.Step(5);
-        Assert.Equal(0.2f, g.level, 3);
+        Assert.False(a.isVisible);
+        Assert.Equal(seen + 0.1f, g.level, 3); // the frame before the draw that lost it still ran
         a.cullingMode = AnimatorCullingMode.AlwaysAnimate;
         _k.host.Step(1);
-        Assert.Equal(0.3f, g.level, 3);
+        Assert.Equal(seen + 0.2f, g.level, 3);
     }
 
     [Fact]

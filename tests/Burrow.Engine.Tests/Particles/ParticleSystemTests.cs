@@ -228,4 +228,40 @@ public sealed class ParticleSystemTests : IDisposable
             Assert.InRange(MathF.Abs(p.position.Y), 0f, type == ParticleShapeType.Circle ? 2.0001f : 0.5001f);
         }
     }
+
+    [Fact]
+    public void The_renderer_adds_one_sorted_tinted_quad_per_live_particle_seen_by_a_camera()
+    {
+        Screen.Reset();
+        var cam = new GameObject("Main Camera").AddComponent<Camera>();
+        cam.transform.position = new Vector3(0, 0, -10);
+        var ps = Make(p =>
+        {
+            p.emission.rateOverTime = 0f;
+            p.main.startSpeed = 0f;
+            p.main.startSize = 0.5f;
+            p.main.startRotation = MathF.PI / 2f;
+            p.main.startColor = new Color(1, 0, 0, 0.5f);
+            p.shape.enabled = false;
+        });
+        ps.renderer.sortingOrder = 7;
+        ps.transform.position = new Vector3(1, 2, 0);
+        ps.Emit(3);
+        _host.Step();
+        var items = RenderSystem.current!.frame.cameras[0].items;
+        Assert.Equal(3, items.Count);
+        for (int i = 0; i < items.Count; i++)
+        {
+            var d = items[i];
+            Assert.Same(ps.renderer, d.source);
+            Assert.Equal(7, d.sortingOrder);
+            Assert.Equal(new Color(1, 0, 0, 0.5f), d.color);
+            Assert.Equal(0.5f, d.rect.width, 4);
+            Assert.Equal(new Vector3(1, 2, 0), d.sortPoint);
+            Assert.Equal(1f, Vector3.TransformNormal(Vector3.UnitX, d.matrix).Y, 3); // turned a quarter
+        }
+        ps.Clear();
+        _host.Step();
+        Assert.Equal(0, RenderSystem.current!.frame.cameras[0].items.Count);
+    }
 }
