@@ -244,7 +244,11 @@ public static class AnimationYaml
                 foreach (var item in seq)
                 {
                     if (item is YamlScalarNode s && s.Value is not null && TryParseCondition(s.Value, out var cond)) conds.Add(cond);
-                    else Warn(item, "bad condition (use \"Name\", \"!Name\", \"Name > 1\", \"Name < 1\", \"Name == 2\" or \"Name != 2\")");
+                    else
+                    {
+                        tr.broken = true;
+                        Warn(item, "bad condition (use \"Name\", \"!Name\", \"Name > 1\", \"Name < 1\", \"Name == 2\" or \"Name != 2\")");
+                    }
                 }
             else if (cn is not null) Warn(cn, "\"conditions\" should be a list");
             tr.conditions = [.. conds];

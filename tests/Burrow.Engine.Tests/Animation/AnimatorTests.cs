@@ -470,4 +470,47 @@ public sealed class AnimatorTests : IDisposable
         _k.host.Step(5);
         Assert.Equal(0.5f, g.level, 3);
     }
+
+    [Fact]
+    public void Bad_controller_data_is_reported_with_file_and_line_and_the_rest_still_plays()
+    {
+        _k.files["animators/bad.controller.yaml"] = """
+            parameters: [ { name: Go, type: boolean }, { name: Ok, type: bool } ]
+            default: A
+            states:
+              - name: A
+                colour: red
+                transitions:
+                  - { to: Nowhere, conditions: [ Ok ] }
+                  - { to: B, conditions: [ "Ok >= 1" ], exitTime: 0 }
+                  - { to: B, conditions: [ Go ] }
+                  - { to: B }
+                  - { to: B, conditions: [ Ok ] }
+              - name: B
+            """;
+        var a = new GameObject("Bad").AddComponent<Animator>();
+        a.controller = "animators/bad.controller.yaml";
+        a.SetBool("Ok", true);
+        _k.host.Step();
+        Assert.Equal("B", a.GetCurrentStateName());
+        var log = _k.host.log;
+        Assert.True(log.Contains("animators/bad.controller.yaml:1: parameter \"Go\": unknown type \"boolean\"", LogKind.Warning));
+        Assert.True(log.Contains("animators/bad.controller.yaml:5: unknown field \"colour\"", LogKind.Warning));
+        Assert.True(log.Contains("missing state \"Nowhere\"", LogKind.Warning));
+        Assert.True(log.Contains("bad condition", LogKind.Warning));
+        Assert.True(log.Contains("could not be read; it is ignored", LogKind.Warning));
+        Assert.True(log.Contains("missing parameter \"Go\"", LogKind.Warning));
+        Assert.True(log.Contains("neither conditions nor an exit time", LogKind.Warning));
+    }
+
+    [Fact]
+    public void Text_that_is_not_yaml_is_an_error_with_its_line()
+    {
+        _k.files["animators/broken.controller.yaml"] = "states: [ { name: A\n";
+        var a = new GameObject("Broken").AddComponent<Animator>();
+        a.controller = "animators/broken.controller.yaml";
+        _k.host.Step();
+        Assert.True(_k.host.log.Contains("animators/broken.controller.yaml:", LogKind.Error));
+        Assert.Equal("", a.GetCurrentStateName());
+    }
 }
