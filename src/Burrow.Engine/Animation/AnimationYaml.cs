@@ -134,7 +134,8 @@ public static class AnimationYaml
 
         private float Float(YamlNode n, string field, float fallback)
         {
-            if (n is YamlScalarNode s && float.TryParse(s.Value, NumberStyles.Float, CultureInfo.InvariantCulture, out var v)) return v;
+            // The scene reader's number rules (invariant culture, .inf for stepped tangents).
+            if (DataRead.TryFloat(n, out var v, out _)) return v;
             Warn(n, "\"" + field + "\" should be a number");
             return fallback;
         }
@@ -372,11 +373,11 @@ public static class AnimationYaml
                         has ? Float(ks[2], "inTangent", 0f) : 0f, has ? Float(ks[3], "outTangent", 0f) : 0f));
                     explicitTangents.Add(has);
                 }
-                else if (k is YamlMappingNode km && Get(km, "time") is not null)
+                else if (k is YamlMappingNode km)
                 {
-                    bool has = Get(km, "in") is not null || Get(km, "out") is not null;
-                    keys.Add(new Keyframe(Float(km, "time", 0f), Float(km, "value", 0f), Float(km, "in", 0f), Float(km, "out", 0f)));
-                    explicitTangents.Add(has);
+                    if (!DataRead.TryKeyframe(km, out var key, out var problem)) { Warn(k, problem); continue; }
+                    keys.Add(key);
+                    explicitTangents.Add(Get(km, "in") is not null || Get(km, "out") is not null || Get(km, "inTangent") is not null || Get(km, "outTangent") is not null);
                 }
                 else Warn(k, "a key should be [time, value] or [time, value, inTangent, outTangent]");
             }

@@ -64,14 +64,30 @@ public sealed class ParticleSystem : Component
     {
         get
         {
-            if (_renderer == null) _renderer = GetComponent<ParticleSystemRenderer>() ?? gameObject.AddComponent<ParticleSystemRenderer>();
+            if (_renderer == null || !_renderer!.enabled && _renderer.autoAdded) _renderer = FindRenderer() ?? AddRenderer();
             return _renderer!;
         }
     }
 
     protected internal override void OnCreate()
     {
-        if (GetComponent<ParticleSystemRenderer>() == null) gameObject.AddComponent<ParticleSystemRenderer>();
+        if (FindRenderer() == null) AddRenderer();
+    }
+
+    private ParticleSystemRenderer? FindRenderer()
+    {
+        ParticleSystemRenderer? auto = null;
+        foreach (var r in GetComponents<ParticleSystemRenderer>())
+            if (!r.autoAdded) return r;
+            else if (r.enabled) auto = r;
+        return auto;
+    }
+
+    private ParticleSystemRenderer AddRenderer()
+    {
+        ParticleSystemRenderer.addingAuto = true;
+        try { return gameObject.AddComponent<ParticleSystemRenderer>(); }
+        finally { ParticleSystemRenderer.addingAuto = false; }
     }
 
     protected internal override void OnEnable()

@@ -11,6 +11,21 @@ public sealed class ParticleSystemRenderer : Renderer
 
     private ParticleSystem? _system;
 
+    /// <summary>Added by the particle system because none was there; one added later takes its place.</summary>
+    internal readonly bool autoAdded = addingAuto;
+    [ThreadStatic] internal static bool addingAuto;
+
+    protected internal override void OnCreate()
+    {
+        if (autoAdded) return;
+        foreach (var other in GetComponents<ParticleSystemRenderer>())
+            if (!ReferenceEquals(other, this) && other.autoAdded)
+            {
+                other.enabled = false;
+                Destroy(other);
+            }
+    }
+
     /// <summary>The system drawn (on the same object).</summary>
     public ParticleSystem? system
     {

@@ -32,6 +32,7 @@ public sealed class CurveTests
     [InlineData("{ keys: [[0, 0], [1, 1]], post: loop }", 1.5f, 0.5f)]
     [InlineData("{ keys: [[0, 0], [1, 1]], postWrapMode: PingPong }", 1.25f, 0.75f)]
     [InlineData("[[1, 1, 0, 0], [0, 0, 0, 0]]", 0.5f, 0.5f)]
+    [InlineData("[{ time: 0, value: 3, outTangent: .inf }, { t: 1, v: 5 }]", 0.9f, 3f)]
     public void Curves_read_from_yaml(string yaml, float t, float expected)
     {
         var stream = new YamlDotNet.RepresentationModel.YamlStream();

@@ -28,6 +28,9 @@ public sealed class SceneDataTests : IDisposable
                     main: { duration: 2, startLifetime: { constant: 4 }, startSize: { min: 0.1, max: 0.3 }, maxParticles: 50 }
                     emission: { rateOverTime: 10, bursts: [ { time: 0, minCount: 5, maxCount: 5 } ] }
                     shape: { shapeType: Circle, radius: 0.5 }
+                  - type: ParticleSystemRenderer
+                    sortingLayerName: Front
+                    sortingOrder: 3
                 children:
                   - name: Bulb
                     components: [ { type: Gauge } ]
@@ -45,5 +48,7 @@ public sealed class SceneDataTests : IDisposable
         Assert.Equal(15, ps.particleCount);
         foreach (var p in ps.particles) Assert.InRange(p.size, 0.1f, 0.3f);
         Assert.Equal(4f, ps.particles[0].lifetime);
+        Assert.Single(lamp.GetComponents<ParticleSystemRenderer>());
+        Assert.Equal(("Front", 3), (ps.renderer.sortingLayerName, ps.renderer.sortingOrder));
     }
 }

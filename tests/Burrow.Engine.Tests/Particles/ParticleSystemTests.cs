@@ -264,4 +264,18 @@ public sealed class ParticleSystemTests : IDisposable
         _host.Step();
         Assert.Equal(0, RenderSystem.current!.frame.cameras[0].items.Count);
     }
+
+    [Fact]
+    public void A_renderer_added_by_code_after_the_system_replaces_the_one_the_system_made()
+    {
+        var go = new GameObject("Code");
+        var ps = go.AddComponent<ParticleSystem>();
+        var made = ps.renderer;
+        var mine = go.AddComponent<ParticleSystemRenderer>();
+        mine.sortingOrder = 4;
+        Assert.Same(mine, ps.renderer);
+        _host.Step();
+        Assert.Single(go.GetComponents<ParticleSystemRenderer>());
+        Assert.True(made.isDestroyed);
+    }
 }
