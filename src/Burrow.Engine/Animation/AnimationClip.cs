@@ -18,8 +18,10 @@ public sealed class SpriteCurve
 {
     public CurveTarget target;
     public float[] times = [];
-    /// <summary>Resource names, one per key (null: no sprite).</summary>
+    /// <summary>Resource paths, one per key (null: no sprite).</summary>
     public string?[] sprites = [];
+    /// <summary>Sub-asset index per key (-1: the whole resource).</summary>
+    public int[] indices = [];
 }
 
 public enum AnimationEventArgKind

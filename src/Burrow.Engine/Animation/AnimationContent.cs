@@ -15,8 +15,8 @@ public static class AnimationContent
     /// <summary>Reads a content file's text by its content path; null when missing. Default: the file under <see cref="ContentPaths.root"/>.</summary>
     public static Func<string, string?>? textReader { get; set; }
 
-    /// <summary>Finds a sprite by resource name for sprite-swap curves; null leaves swaps unresolved (logged at bind time).</summary>
-    public static Func<string, Sprite?>? spriteResolver { get; set; }
+    /// <summary>Finds a sprite by resource path and sub-asset index (-1: the whole) for sprite swaps; null asks the scene loader's resources.</summary>
+    public static Func<string, int, Sprite?>? spriteResolver { get; set; }
 
     /// <summary>Makes <paramref name="controller"/> the one loaded for <paramref name="path"/> (code-built controllers, tests).</summary>
     public static void Register(string path, AnimatorController controller)
@@ -67,7 +67,8 @@ public static class AnimationContent
         return clip;
     }
 
-    public static Sprite? ResolveSprite(string name) => spriteResolver?.Invoke(name);
+    public static Sprite? ResolveSprite(string path, int index = -1) =>
+        spriteResolver is not null ? spriteResolver(path, index) : SceneLoader.resources.Resolve(path, index, typeof(Sprite)) as Sprite;
 
     /// <summary>A state behaviour class by simple or full name, from any loaded assembly.</summary>
     public static Type? FindBehaviourType(string name)

@@ -134,7 +134,8 @@ public static class AnimationYaml
 
         private float Float(YamlNode n, string field, float fallback)
         {
-            if (n is YamlScalarNode s && float.TryParse(s.Value, NumberStyles.Float, CultureInfo.InvariantCulture, out var v)) return v;
+            // The scene reader's number rules (invariant culture, .inf for stepped tangents).
+            if (DataRead.TryFloat(n, out var v, out _)) return v;
             Warn(n, "\"" + field + "\" should be a number");
             return fallback;
         }
@@ -244,7 +245,11 @@ public static class AnimationYaml
                 foreach (var item in seq)
                 {
                     if (item is YamlScalarNode s && s.Value is not null && TryParseCondition(s.Value, out var cond)) conds.Add(cond);
-                    else Warn(item, "bad condition (use \"Name\", \"!Name\", \"Name > 1\", \"Name < 1\", \"Name == 2\" or \"Name != 2\")");
+                    else
+                    {
+                        tr.broken = true;
+                        Warn(item, "bad condition (use \"Name\", \"!Name\", \"Name > 1\", \"Name < 1\", \"Name == 2\" or \"Name != 2\")");
+                    }
                 }
             else if (cn is not null) Warn(cn, "\"conditions\" should be a list");
             tr.conditions = [.. conds];
@@ -283,7 +288,7 @@ public static class AnimationYaml
             if (!(clip.length > 0f)) { Warn(map, "clip \"" + clip.name + "\": length must be above 0; 1 is used"); clip.length = 1f; }
             foreach (var cv in Items(map, "curves"))
             {
-                Known(cv, "a curve", "path", "type", "member", "keys", "interpolation", "pre", "post");
+                Known(cv, "a curve", "path", "type", "member", "keys", "interpolation", "pre", "post", "preWrapMode", "postWrapMode");
                 var target = Target(cv);
                 bool sw = target.member is "active" or "enabled";
                 var curve = Curve(cv, sw ? CurveInterpolation.Constant : CurveInterpolation.Linear);
@@ -298,15 +303,17 @@ public static class AnimationYaml
                 if (target.type.Length == 0) target = target with { type = "SpriteRenderer" };
                 var times = new List<float>();
                 var names = new List<string?>();
+                var indices = new List<int>();
                 if (Get(sc, "keys") is YamlSequenceNode keys)
                     foreach (var k in keys)
                     {
-                        if (k is YamlSequenceNode pair && pair.Children.Count == 2 && pair[1] is YamlScalarNode nm)
+                        if (k is YamlSequenceNode pair && pair.Children.Count is 2 or 3 && pair[1] is YamlScalarNode nm)
                         {
                             times.Add(Float(pair[0], "time", 0f));
                             names.Add(string.IsNullOrEmpty(nm.Value) || nm.Value == "~" ? null : nm.Value);
+                            indices.Add(pair.Children.Count == 3 ? (int)Float(pair[2], "index", -1f) : -1);
                         }
-                        else Warn(k, "a sprite key should be [time, \"sprite name\"]");
+                        else Warn(k, "a sprite key should be [time, \"resource\"] or [time, \"resource\", index]");
                     }
                 var order = Enumerable.Range(0, times.Count).OrderBy(i => times[i]).ToArray();
                 clip.spriteCurves.Add(new SpriteCurve
@@ -314,6 +321,7 @@ public static class AnimationYaml
                     target = target,
                     times = [.. order.Select(i => times[i])],
                     sprites = [.. order.Select(i => names[i])],
+                    indices = [.. order.Select(i => indices[i])],
                 });
             }
             foreach (var ev in Items(map, "events"))
@@ -350,8 +358,8 @@ public static class AnimationYaml
                 var interp = Str(map, "interpolation");
                 if (interp.Length > 0 && !Enum.TryParse(interp, true, out interpolation))
                     Warn(map, "unknown interpolation \"" + interp + "\" (linear, smooth or constant)");
-                pre = Wrap(map, "pre");
-                post = Wrap(map, "post");
+                pre = Wrap(map, Get(map, "preWrapMode") is null ? "pre" : "preWrapMode");
+                post = Wrap(map, Get(map, "postWrapMode") is null ? "post" : "postWrapMode");
             }
             if (keysNode is not YamlSequenceNode seq) { Warn(node, "a curve needs a list of keys"); return null; }
             var keys = new List<Keyframe>();
@@ -365,11 +373,11 @@ public static class AnimationYaml
                         has ? Float(ks[2], "inTangent", 0f) : 0f, has ? Float(ks[3], "outTangent", 0f) : 0f));
                     explicitTangents.Add(has);
                 }
-                else if (k is YamlMappingNode km && Get(km, "time") is not null)
+                else if (k is YamlMappingNode km)
                 {
-                    bool has = Get(km, "in") is not null || Get(km, "out") is not null;
-                    keys.Add(new Keyframe(Float(km, "time", 0f), Float(km, "value", 0f), Float(km, "in", 0f), Float(km, "out", 0f)));
-                    explicitTangents.Add(has);
+                    if (!DataRead.TryKeyframe(km, out var key, out var problem)) { Warn(k, problem); continue; }
+                    keys.Add(key);
+                    explicitTangents.Add(Get(km, "in") is not null || Get(km, "out") is not null || Get(km, "inTangent") is not null || Get(km, "outTangent") is not null);
                 }
                 else Warn(k, "a key should be [time, value] or [time, value, inTangent, outTangent]");
             }

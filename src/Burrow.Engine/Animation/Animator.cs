@@ -39,7 +39,7 @@ public sealed class Animator : Component
     private int[] _mark = [], _markTarget = [];
     private int _stamp;
 
-    private bool _visible = true;
+    private Renderer[] _cullRenderers = [];
     private bool _playedWhileDisabled;
     private HashSet<string>? _warnedParams;
     private HashSet<string>? _warnedEvents;
@@ -180,6 +180,7 @@ public sealed class Animator : Component
                 _behaviours[l][s] = MakeBehaviours(states[s]);
             }
         }
+        _cullRenderers = GetComponentsInChildren<Renderer>(true);
         int n = _channels.Count;
         _scratch = new float[n];
         _fadeStart = new float[n];
@@ -204,7 +205,7 @@ public sealed class Animator : Component
             {
                 var spriteName = sc.sprites[k];
                 if (spriteName is null) continue;
-                sprites[i][k] = AnimationContent.ResolveSprite(spriteName);
+                sprites[i][k] = AnimationContent.ResolveSprite(spriteName, sc.indices.Length > k ? sc.indices[k] : -1);
                 if (sprites[i][k] is null)
                     Log.Warning("Animator: clip \"" + clip.name + "\" swaps to sprite \"" + spriteName + "\", which was not found", this);
             }
@@ -276,11 +277,21 @@ public sealed class Animator : Component
         EngineLoop.Current?.GetSystem<AnimatorSystem>()?.Remove(this);
     }
 
-    protected internal override void OnVisible() => _visible = true;
-    protected internal override void OnInvisible() => _visible = false;
-
-    /// <summary>False after the object's renderers left every camera (culling reads it).</summary>
-    public bool isVisible => _visible;
+    /// <summary>
+    /// Whether culling would let it run: some renderer on its object or below was seen by a camera in the last drawn
+    /// frame. Without renderers, or while no camera draws (headless runs), it counts as visible.
+    /// </summary>
+    public bool isVisible
+    {
+        get
+        {
+            var rs = RenderSystem.current;
+            if (rs is null || rs.cameras.Count == 0 || _cullRenderers.Length == 0) return true;
+            for (int i = 0; i < _cullRenderers.Length; i++)
+                if (_cullRenderers[i] != null && _cullRenderers[i].isVisible) return true;
+            return false;
+        }
+    }
 
     private void ResetToDefault(bool callEnter)
     {
@@ -306,7 +317,7 @@ public sealed class Animator : Component
         EnsureBound();
         var c = _controller;
         if (c is null) return;
-        if (cullingMode != AnimatorCullingMode.AlwaysAnimate && !_visible) return;
+        if (cullingMode != AnimatorCullingMode.AlwaysAnimate && !isVisible) return;
         float dt = (updateMode == AnimatorUpdateMode.UnscaledTime ? Time.unscaledDeltaTime : Time.deltaTime) * speed;
         for (int l = 0; l < _layers.Length; l++)
         {

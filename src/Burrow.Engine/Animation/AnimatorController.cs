@@ -50,6 +50,8 @@ public sealed class AnimatorTransition
     public bool canTransitionToSelf;
 
     internal int toIndex = -1;
+    /// <summary>Set by the reader when a condition could not be read: the transition never fires rather than firing too easily.</summary>
+    internal bool broken;
 }
 
 public sealed class AnimatorState
@@ -119,8 +121,10 @@ public sealed class AnimatorController
 
     private void ResolveTransition(AnimatorLayer layer, string from, AnimatorTransition t, string source)
     {
-        t.toIndex = layer.IndexOf(t.to);
-        if (t.toIndex < 0)
+        t.toIndex = t.broken ? -1 : layer.IndexOf(t.to);
+        if (t.broken)
+            Log.Warning(Where(source) + "transition from \"" + from + "\" to \"" + t.to + "\" has a condition that could not be read; it is ignored");
+        else if (t.toIndex < 0)
             Log.Warning(Where(source) + "transition from \"" + from + "\" leads to a missing state \"" + t.to + "\"; it is ignored");
         else if (t.conditions.Length == 0 && !t.hasExitTime)
         {

@@ -155,7 +155,7 @@ public sealed class AnimatorTests : IDisposable
     {
         var s1 = new Sprite(new Texture2D(1, 1), new Rect(0, 0, 1, 1), new Vector2(0.5f, 0.5f), 100, "one");
         var s2 = new Sprite(new Texture2D(1, 1), new Rect(0, 0, 1, 1), new Vector2(0.5f, 0.5f), 100, "two");
-        AnimationContent.spriteResolver = n => n == "one" ? s1 : n == "two" ? s2 : null;
+        AnimationContent.spriteResolver = (n, i) => n == "sheet" && i == 1 ? s1 : n == "two" ? s2 : null;
         var a = _k.Make("""
             default: S
             states: [ { name: S, clip: c } ]
@@ -166,7 +166,7 @@ public sealed class AnimatorTests : IDisposable
                   - { path: Child, type: GameObject, member: active, keys: [[0, 1], [0.45, 0]] }
                   - { type: Listener, member: enabled, keys: [[0, 1], [0.15, 0]] }
                 sprites:
-                  - { type: Gauge, member: sprite, keys: [[0, one], [0.5, two]] }
+                  - { type: Gauge, member: sprite, keys: [[0, sheet, 1], [0.5, two]] }
             """, out var g);
         var child = new GameObject("Child");
         child.transform.SetParent(a.transform, false);
@@ -333,20 +333,30 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
-    public void Cull_completely_stops_while_invisible()
+    public void Cull_completely_stops_while_no_camera_sees_its_renderers()
     {
+        var camera = new GameObject("Main Camera").AddComponent<Camera>();
+        camera.transform.position = new Vector3(0, 0, -10);
         var a = _k.Make("""
             default: S
             states: [ { name: S, clip: { length: 10, curves: [ { type: Gauge, member: level, keys: [[0, 0], [10, 10]] } ] } } ]
             """, out var g);
+        var tex = new Texture2D(4, 4);
+        var body = new GameObject("Body");
+        body.transform.SetParent(a.transform, false);
+        body.AddComponent<SpriteRenderer>().sprite = new Sprite(tex, new Rect(0, 0, 4, 4), new Vector2(0.5f, 0.5f));
+        a.Rebind();
         a.cullingMode = AnimatorCullingMode.CullCompletely;
-        _k.host.Step(2);
-        _k.host.loop.Lifecycle.SendVisibility(a.gameObject, false);
+        _k.host.Step(3); // seen from the first drawn frame on
+        Assert.True(a.isVisible);
+        float seen = g.level;
+        a.transform.position = new Vector3(500, 0, 0);
         _k.host.Step(5);
-        Assert.Equal(0.2f, g.level, 3);
+        Assert.False(a.isVisible);
+        Assert.Equal(seen + 0.1f, g.level, 3); // the frame before the draw that lost it still ran
         a.cullingMode = AnimatorCullingMode.AlwaysAnimate;
         _k.host.Step(1);
-        Assert.Equal(0.3f, g.level, 3);
+        Assert.Equal(seen + 0.2f, g.level, 3);
     }
 
     [Fact]
@@ -459,5 +469,48 @@ public sealed class AnimatorTests : IDisposable
             """, out var g);
         _k.host.Step(5);
         Assert.Equal(0.5f, g.level, 3);
+    }
+
+    [Fact]
+    public void Bad_controller_data_is_reported_with_file_and_line_and_the_rest_still_plays()
+    {
+        _k.files["animators/bad.controller.yaml"] = """
+            parameters: [ { name: Go, type: boolean }, { name: Ok, type: bool } ]
+            default: A
+            states:
+              - name: A
+                colour: red
+                transitions:
+                  - { to: Nowhere, conditions: [ Ok ] }
+                  - { to: B, conditions: [ "Ok >= 1" ], exitTime: 0 }
+                  - { to: B, conditions: [ Go ] }
+                  - { to: B }
+                  - { to: B, conditions: [ Ok ] }
+              - name: B
+            """;
+        var a = new GameObject("Bad").AddComponent<Animator>();
+        a.controller = "animators/bad.controller.yaml";
+        a.SetBool("Ok", true);
+        _k.host.Step();
+        Assert.Equal("B", a.GetCurrentStateName());
+        var log = _k.host.log;
+        Assert.True(log.Contains("animators/bad.controller.yaml:1: parameter \"Go\": unknown type \"boolean\"", LogKind.Warning));
+        Assert.True(log.Contains("animators/bad.controller.yaml:5: unknown field \"colour\"", LogKind.Warning));
+        Assert.True(log.Contains("missing state \"Nowhere\"", LogKind.Warning));
+        Assert.True(log.Contains("bad condition", LogKind.Warning));
+        Assert.True(log.Contains("could not be read; it is ignored", LogKind.Warning));
+        Assert.True(log.Contains("missing parameter \"Go\"", LogKind.Warning));
+        Assert.True(log.Contains("neither conditions nor an exit time", LogKind.Warning));
+    }
+
+    [Fact]
+    public void Text_that_is_not_yaml_is_an_error_with_its_line()
+    {
+        _k.files["animators/broken.controller.yaml"] = "states: [ { name: A\n";
+        var a = new GameObject("Broken").AddComponent<Animator>();
+        a.controller = "animators/broken.controller.yaml";
+        _k.host.Step();
+        Assert.True(_k.host.log.Contains("animators/broken.controller.yaml:", LogKind.Error));
+        Assert.Equal("", a.GetCurrentStateName());
     }
 }
