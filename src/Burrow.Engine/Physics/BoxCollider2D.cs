@@ -9,6 +9,7 @@ public sealed class BoxCollider2D : Collider2D
 {
     private Vector2 _size = Vector2.One;
 
+    [SceneField]
     public Vector2 size
     {
         get => _size;

@@ -7,6 +7,7 @@ public sealed class CircleCollider2D : Collider2D
 {
     private float _radius = 0.5f;
 
+    [SceneField]
     public float radius
     {
         get => _radius;

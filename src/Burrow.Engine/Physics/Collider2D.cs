@@ -36,6 +36,7 @@ public abstract class Collider2D : Component
     internal Matrix4x4 builtPose;
 
     /// <summary>A trigger reports entry and exit and never pushes anything.</summary>
+    [SceneField]
     public bool isTrigger
     {
         get => _isTrigger;
@@ -48,6 +49,7 @@ public abstract class Collider2D : Component
     }
 
     /// <summary>Shape offset in the object's local coordinates.</summary>
+    [SceneField]
     public Vector2 offset
     {
         get => _offset;
@@ -59,6 +61,7 @@ public abstract class Collider2D : Component
         }
     }
 
+    [SceneField]
     public float friction
     {
         get => _friction;
@@ -70,6 +73,7 @@ public abstract class Collider2D : Component
     }
 
     /// <summary>Restitution, 0 (no bounce) to 1.</summary>
+    [SceneField]
     public float bounciness
     {
         get => _bounciness;
@@ -95,6 +99,18 @@ public abstract class Collider2D : Component
                 if (rb is not null) return rb;
             }
             return null;
+        }
+    }
+
+    /// <summary>World-space box around the shape in x and y (z: the object's, with no depth); an empty box at the
+    /// object's position while the collider is not in the simulation.</summary>
+    public Bounds bounds
+    {
+        get
+        {
+            var z = transform.position.Z;
+            GetBounds(out var min, out var max);
+            return Bounds.MinMax(new Vector3(min, z), new Vector3(max, z));
         }
     }
 
@@ -134,7 +150,7 @@ public abstract class Collider2D : Component
     /// Adds the shapes in body coordinates: <paramref name="toBody"/> maps the object's local coordinates (offset
     /// included by the caller's use of <see cref="offset"/>) into the body's frame, scale and skew included.
     /// </summary>
-    internal abstract void CreateShapes(in Matrix4x4 toBody, List<Shape> shapes);
+    internal virtual void CreateShapes(in Matrix4x4 toBody, List<Shape> shapes) { }
 
     internal static Vector2 Map(Vector2 local, in Matrix4x4 m) => Vector2.Transform(local, m);
 

@@ -13,6 +13,7 @@ public sealed class EdgeCollider2D : Collider2D
     private Vector2[] _points = [new(-0.5f, 0f), new(0.5f, 0f)];
 
     /// <summary>A copy of the points; setting replaces the line at once (at least two points).</summary>
+    [SceneField]
     public Vector2[] points
     {
         get => (Vector2[])_points.Clone();

@@ -11,6 +11,7 @@ public sealed class PolygonCollider2D : Collider2D
     private Vector2[] _points = [new(-0.5f, -0.5f), new(0.5f, -0.5f), new(0.5f, 0.5f), new(-0.5f, 0.5f)];
 
     /// <summary>A copy of the outline; setting replaces it at once (three points or more).</summary>
+    [SceneField]
     public Vector2[] points
     {
         get => (Vector2[])_points.Clone();

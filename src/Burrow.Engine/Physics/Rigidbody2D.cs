@@ -48,6 +48,7 @@ public sealed class Rigidbody2D : Component
     internal float savedAngularVelocity;
     internal float writtenAngle;
 
+    [SceneField]
     public RigidbodyType2D bodyType
     {
         get => _bodyType;
@@ -72,6 +73,7 @@ public sealed class Rigidbody2D : Component
     }
 
     /// <summary>Off: the body and its colliders leave the simulation (no contacts, triggers or query hits) and keep their state.</summary>
+    [SceneField]
     public bool simulated
     {
         get => _simulated;
@@ -119,6 +121,7 @@ public sealed class Rigidbody2D : Component
     }
 
     /// <summary>Multiplies the project's gravity for this body; 0 makes it float.</summary>
+    [SceneField]
     public float gravityScale
     {
         get => _gravityScale;
@@ -134,6 +137,7 @@ public sealed class Rigidbody2D : Component
         }
     }
 
+    [SceneField]
     public float mass
     {
         get => _mass;
@@ -147,6 +151,7 @@ public sealed class Rigidbody2D : Component
     }
 
     /// <summary>Linear damping: the velocity loses this share per second, roughly.</summary>
+    [SceneField]
     public float drag
     {
         get => _drag;
@@ -157,6 +162,7 @@ public sealed class Rigidbody2D : Component
         }
     }
 
+    [SceneField]
     public float angularDrag
     {
         get => _angularDrag;
@@ -167,6 +173,7 @@ public sealed class Rigidbody2D : Component
         }
     }
 
+    [SceneField]
     public bool freezeRotation
     {
         get => _freezeRotation;
