@@ -1,0 +1,515 @@
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
+using AManifold = nkast.Aether.Physics2D.Collision.Manifold;
+using ATransform = nkast.Aether.Physics2D.Common.Transform;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+
+namespace Burrow.Engine;
+
+/// <summary>The static body shared by the colliders of one object that has no body up its tree.</summary>
+internal sealed class StaticBody(GameObject owner, Body body)
+{
+    public readonly GameObject owner = owner;
+    public readonly Body body = body;
+    public readonly List<Collider2D> colliders = [];
+    public int syncedChange = -1;
+}
+
+/// <summary>
+/// The 2D world of the current loop, made on the first body or collider. Each physics step: bodies follow transform
+/// writes, the world steps, bodies write their pose back, then the contact and trigger calls found are sent in a fixed
+/// order: contacts (pairs in the order they first touched), then triggers (in the order found).
+/// </summary>
+public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
+{
+    internal const int MaxPairPoints = 4;
+
+    private readonly World _world;
+    private readonly EngineLoop _loop;
+    private readonly List<Rigidbody2D> _bodies = [];
+    private readonly List<Collider2D> _colliders = [];
+    private readonly Dictionary<GameObject, StaticBody> _statics = [];
+    private readonly List<StaticBody> _staticList = [];
+    private readonly List<Shape> _shapeScratch = [];
+    private readonly List<Collider2D> _colliderScratch = [];
+    private int _nextId;
+    private int _step;
+    private float _dt = 0.02f;
+    private bool _disposed;
+
+    public PhysicsWorld(EngineLoop loop)
+    {
+        _loop = loop;
+        _world = new World(new AVector2(0f, -9.8f));
+        _world.ContactManager.PreSolve = OnPreSolve;
+        _queryTriggerCallback = QueryTrigger;
+        _rayCallback = RayHit;
+        _overlapCallback = OverlapFixture;
+    }
+
+    /// <summary>The world of the current loop, made and registered on first use.</summary>
+    public static PhysicsWorld Require()
+    {
+        var loop = EngineLoop.RequireCurrent();
+        var w = loop.GetSystem<PhysicsWorld>();
+        if (w is null)
+        {
+            w = new PhysicsWorld(loop);
+            loop.AddSystem(w);
+        }
+        return w;
+    }
+
+    /// <summary>The current loop's world if one was made.</summary>
+    public static PhysicsWorld? Current => EngineLoop.Current?.GetSystem<PhysicsWorld>();
+
+    /// <summary>Physics steps run so far.</summary>
+    public int stepCount => _step;
+
+    public int bodyCount => _bodies.Count;
+
+    // ---------------------------------------------------------------- bodies
+
+    internal void BodyOn(Rigidbody2D rb)
+    {
+        if (rb.body is not null) return;
+        var t = rb.transform;
+        var p = t.position;
+        var b = _world.CreateBody(new AVector2(p.X, p.Y), AngleOf(t), Rigidbody2D.ToAether(rb.bodyType));
+        rb.body = b;
+        rb.world = this;
+        rb.ConfigureNewBody();
+        rb.syncedChange = t.changeCount;
+        rb.writtenAngle = b.Rotation;
+        _bodies.Add(rb);
+        // Colliders already in the world below this body now belong to it.
+        CollectColliders(rb.transform, _colliderScratch);
+        for (int i = 0; i < _colliderScratch.Count; i++)
+        {
+            var c = _colliderScratch[i];
+            if (c.inWorld && ResolveOwner(c) != c.owner) Rebuild(c);
+        }
+        _colliderScratch.Clear();
+        ApplyMass(rb);
+        b.Enabled = rb.simulated;
+        rb.PushState();
+    }
+
+    internal void BodyOff(Rigidbody2D rb)
+    {
+        var b = rb.body;
+        if (b is null) return;
+        rb.PullStateForRemoval();
+        _bodies.Remove(rb);
+        _colliderScratch.Clear();
+        _colliderScratch.AddRange(rb.colliders);
+        for (int i = 0; i < _colliderScratch.Count; i++) Detach(_colliderScratch[i]);
+        rb.colliders.Clear();
+        _world.Remove(b);
+        rb.body = null;
+        // The colliders that stay live go to the next body up, or to a static body.
+        for (int i = 0; i < _colliderScratch.Count; i++)
+        {
+            var c = _colliderScratch[i];
+            if (c.inWorld && !c.isDestroyed && c.isActiveAndEnabled) Attach(c);
+            else c.inWorld = false;
+        }
+        _colliderScratch.Clear();
+    }
+
+    private static void CollectColliders(Transform t, List<Collider2D> into)
+    {
+        var list = t.gameObject.components;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is Collider2D c) into.Add(c);
+        for (int i = 0; i < t.children.Count; i++) CollectColliders(t.children[i], into);
+    }
+
+    /// <summary>Mass from the body's field, inertia from its shapes scaled to that mass.</summary>
+    internal void ApplyMass(Rigidbody2D rb)
+    {
+        var b = rb.body;
+        if (b is null || b.BodyType != BodyType.Dynamic) return;
+        b.ResetMassData();
+        float m0 = b.Mass;
+        float i0 = b.Inertia;
+        b.Mass = rb.mass;
+        if (!rb.freezeRotation && m0 > 0f && i0 > 0f) b.Inertia = i0 * rb.mass / m0;
+    }
+
+    /// <summary>Moves the body to its transform (a teleport) when the transform was written since the last match.</summary>
+    internal void SyncBodyPose(Rigidbody2D rb, bool force)
+    {
+        var b = rb.body;
+        if (b is null) return;
+        var t = rb.transform;
+        if (!force && t.changeCount == rb.syncedChange) return;
+        rb.syncedChange = t.changeCount;
+        var p = t.position;
+        float a = AngleOf(t);
+        var ap = new AVector2(p.X, p.Y);
+        if (ap == b.Position && a == b.Rotation) return;
+        b.SetTransform(ref ap, a);
+        rb.writtenAngle = a;
+        b.Awake = true;
+    }
+
+    // ---------------------------------------------------------------- colliders
+
+    internal void ColliderOn(Collider2D c)
+    {
+        if (c.inWorld) return;
+        if (c.id == 0) c.id = ++_nextId;
+        c.world = this;
+        c.inWorld = true;
+        _colliders.Add(c);
+        Attach(c);
+    }
+
+    internal void ColliderOff(Collider2D c)
+    {
+        if (!c.inWorld) return;
+        Detach(c);
+        c.inWorld = false;
+        _colliders.Remove(c);
+        RemoveTriggerListing(c);
+    }
+
+    internal void Rebuild(Collider2D c)
+    {
+        if (!c.inWorld) return;
+        Detach(c);
+        Attach(c);
+    }
+
+    /// <summary>The nearest live body at or above the collider's object.</summary>
+    private static Rigidbody2D? ResolveOwner(Collider2D c)
+    {
+        for (var t = c.transform; t is not null; t = t.parent)
+        {
+            var list = t.gameObject.components;
+            for (int i = 0; i < list.Count; i++)
+                if (list[i] is Rigidbody2D rb && rb.body is not null && !rb.isDestroyed) return rb;
+        }
+        return null;
+    }
+
+    private void Attach(Collider2D c)
+    {
+        var rb = ResolveOwner(c);
+        Body body;
+        Matrix4x4 pose;
+        if (rb is not null)
+        {
+            body = rb.body!;
+            pose = PoseIn(c, rb.transform);
+            c.owner = rb;
+            c.lastOwner = rb;
+            rb.colliders.Add(c);
+        }
+        else
+        {
+            var go = c.gameObject;
+            if (!_statics.TryGetValue(go, out var sb))
+            {
+                var t = go.transform;
+                var p = t.position;
+                sb = new StaticBody(go, _world.CreateBody(new AVector2(p.X, p.Y), AngleOf(t), BodyType.Static)) { syncedChange = t.changeCount };
+                _statics.Add(go, sb);
+                _staticList.Add(sb);
+            }
+            sb.colliders.Add(c);
+            c.staticBody = sb;
+            c.owner = null;
+            c.lastOwner = null;
+            body = sb.body;
+            pose = PoseIn(c, null);
+        }
+        c.aetherBody = body;
+        c.builtPose = pose;
+        c.poseChange = c.transform.changeCount;
+        _shapeScratch.Clear();
+        c.CreateShapes(pose, _shapeScratch);
+        for (int i = 0; i < _shapeScratch.Count; i++)
+        {
+            var f = new Fixture(_shapeScratch[i])
+            {
+                IsSensor = c.isTrigger,
+                Friction = c.friction,
+                Restitution = c.bounciness,
+                Tag = c,
+            };
+            body.Add(f);
+            c.fixtures.Add(f);
+        }
+        _shapeScratch.Clear();
+        ApplyFilter(c);
+        if (c.isTrigger) AddTriggerListing(c);
+        if (rb is not null)
+        {
+            ApplyMass(rb);
+            if (rb.simulated) body.Awake = true;
+        }
+    }
+
+    private void Detach(Collider2D c)
+    {
+        var body = c.aetherBody;
+        if (body is not null)
+            for (int i = 0; i < c.fixtures.Count; i++) body.Remove(c.fixtures[i]);
+        c.fixtures.Clear();
+        c.aetherBody = null;
+        if (c.owner is not null)
+        {
+            var rb = c.owner;
+            rb.colliders.Remove(c);
+            c.owner = null;
+            ApplyMass(rb);
+        }
+        else if (c.staticBody is not null)
+        {
+            var sb = c.staticBody;
+            sb.colliders.Remove(c);
+            c.staticBody = null;
+            if (sb.colliders.Count == 0)
+            {
+                _statics.Remove(sb.owner);
+                _staticList.Remove(sb);
+                _world.Remove(sb.body);
+            }
+        }
+        RemoveTriggerListing(c);
+    }
+
+    /// <summary>Maps the collider's local coordinates into its body's frame (exact products of local poses, so
+    /// the result does not drift while the body moves).</summary>
+    private static Matrix4x4 PoseIn(Collider2D c, Transform? bodyTransform)
+    {
+        var t = c.transform;
+        if (bodyTransform is null || ReferenceEquals(t, bodyTransform))
+        {
+            var s = t.lossyScale;
+            return Matrix4x4.CreateScale(s.X, s.Y, 1f);
+        }
+        var m = Matrix4x4.Identity;
+        for (var x = t; x is not null && !ReferenceEquals(x, bodyTransform); x = x.parent)
+            m *= Matrix4x4.CreateScale(x.localScale) * Matrix4x4.CreateFromQuaternion(x.localRotation) * Matrix4x4.CreateTranslation(x.localPosition);
+        var bs = bodyTransform.lossyScale;
+        return m * Matrix4x4.CreateScale(bs.X, bs.Y, 1f);
+    }
+
+    private void ApplyFilter(Collider2D c)
+    {
+        int layer = c.gameObject.layer;
+        c.builtLayer = layer;
+        if (layer is < 0 or > 30)
+        {
+            Log.Error("layer " + layer.ToString(System.Globalization.CultureInfo.InvariantCulture) + " of " + c.gameObject.hierarchyPath + " is outside 0-30; its collider uses layer 0", c);
+            layer = 0;
+        }
+        var cat = (Category)(1 << layer);
+        var with = c.isTrigger ? Category.None : (Category)(int)(ProjectSettings.current.collisionMatrix[layer] & 0x7FFFFFFFu);
+        for (int i = 0; i < c.fixtures.Count; i++)
+        {
+            var f = c.fixtures[i];
+            f.CollisionCategories = cat;
+            f.CollidesWith = with;
+        }
+    }
+
+    /// <summary>After a change of the layer collision matrix.</summary>
+    internal void RefilterAll()
+    {
+        for (int i = 0; i < _colliders.Count; i++) ApplyFilter(_colliders[i]);
+    }
+
+    // ---------------------------------------------------------------- the step
+
+    void IEngineSystem.PhysicsStep(float dt) => Step(dt);
+
+    /// <summary>One world step with its calls (the loop calls it; benchmarks and tools may too).</summary>
+    public void Step(float dt)
+    {
+        if (_disposed || !(dt > 0f)) return;
+        _dt = dt;
+        var g = ProjectSettings.current.gravity;
+        _world.Gravity = new AVector2(g.X, g.Y);
+        BeforeStep(dt, g);
+        _step++;
+        _world.Step(dt);
+        AfterStep();
+        FindContacts();
+        FindTriggers();
+        Dispatch();
+    }
+
+    private void BeforeStep(float dt, Vector2 g)
+    {
+        // Statics follow their objects.
+        for (int i = 0; i < _staticList.Count; i++)
+        {
+            var sb = _staticList[i];
+            var t = sb.owner.transform;
+            if (t.changeCount == sb.syncedChange) continue;
+            sb.syncedChange = t.changeCount;
+            var p = t.position;
+            var ap = new AVector2(p.X, p.Y);
+            float a = AngleOf(t);
+            if (ap != sb.body.Position || a != sb.body.Rotation) sb.body.SetTransform(ref ap, a);
+        }
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            var b = rb.body!;
+            if (rb.transform.changeCount != rb.syncedChange) SyncBodyPose(rb, force: false);
+            if (!rb.simulated) { rb.hasMoveTarget = rb.hasRotateTarget = false; continue; }
+            if (b.BodyType == BodyType.Dynamic)
+            {
+                float s = rb.gravityScale;
+                // The world applies gravity to bodies of scale 1 (they can sleep); others get their share as a force.
+                if (s != 1f && s != 0f)
+                {
+                    var f = new AVector2(g.X * s * b.Mass, g.Y * s * b.Mass);
+                    b.ApplyForce(ref f);
+                }
+            }
+            if (rb.hasMoveTarget || rb.hasRotateTarget)
+            {
+                rb.savedVelocity = b.LinearVelocity;
+                rb.savedAngularVelocity = b.AngularVelocity;
+                if (rb.hasMoveTarget)
+                {
+                    var to = AetherMath.ToAether(rb.moveTarget);
+                    b.LinearVelocity = (to - b.Position) * (1f / dt);
+                }
+                if (rb.hasRotateTarget)
+                    b.AngularVelocity = (rb.rotateTarget * MathUtil.Deg2Rad - b.Rotation) / dt;
+                b.Awake = true;
+            }
+        }
+        // Colliders follow changes of layer and of their local pose or scale.
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (c.gameObject.layer != c.builtLayer) ApplyFilter(c);
+            int cc = c.transform.changeCount;
+            if (cc == c.poseChange) continue;
+            c.poseChange = cc;
+            var pose = PoseIn(c, c.owner is not null ? c.owner.transform : null);
+            if (pose != c.builtPose) Rebuild(c);
+        }
+    }
+
+    private void AfterStep()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            var b = rb.body!;
+            if (!rb.simulated) continue;
+            if (rb.hasMoveTarget || rb.hasRotateTarget)
+            {
+                if (b.BodyType == BodyType.Kinematic)
+                {
+                    // A kinematic move lands exactly where it was asked to.
+                    var p = rb.hasMoveTarget ? AetherMath.ToAether(rb.moveTarget) : b.Position;
+                    float a = rb.hasRotateTarget ? rb.rotateTarget * MathUtil.Deg2Rad : b.Rotation;
+                    b.SetTransformIgnoreContacts(ref p, a);
+                }
+                if (rb.hasMoveTarget) b.LinearVelocity = rb.savedVelocity;
+                if (rb.hasRotateTarget) b.AngularVelocity = rb.savedAngularVelocity;
+                rb.hasMoveTarget = rb.hasRotateTarget = false;
+            }
+            if (b.BodyType == BodyType.Static) continue;
+            WriteBack(rb, b);
+        }
+    }
+
+    private static void WriteBack(Rigidbody2D rb, Body b)
+    {
+        var t = rb.transform;
+        var bp = b.Position;
+        var tp = t.position;
+        bool moved = bp.X != tp.X || bp.Y != tp.Y;
+        float a = b.Rotation;
+        bool turned = a != rb.writtenAngle;
+        if (!moved && !turned) { rb.syncedChange = t.changeCount; return; }
+        if (moved) t.position = new Vector3(bp.X, bp.Y, tp.Z);
+        if (turned)
+        {
+            SetAngle(t, a);
+            rb.writtenAngle = a;
+        }
+        rb.syncedChange = t.changeCount;
+    }
+
+    // ---------------------------------------------------------------- angles
+
+    /// <summary>The angle in radians of the transform's x axis in the world's x-y plane.</summary>
+    internal static float AngleOf(Transform t)
+    {
+        var q = t.rotation;
+        if (q.X == 0f && q.Y == 0f) return q.Z == 0f ? 0f : 2f * MathF.Atan2(q.Z, q.W);
+        var r = Vector3.Transform(Vector3.UnitX, q);
+        return MathF.Atan2(r.Y, r.X);
+    }
+
+    /// <summary>Sets the rotation about z (radians), keeping any x and y turn of the object.</summary>
+    internal static void SetAngle(Transform t, float angle)
+    {
+        var q = t.rotation;
+        if (q.X == 0f && q.Y == 0f)
+        {
+            t.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle);
+            return;
+        }
+        var e = t.eulerAngles;
+        t.eulerAngles = new Vector3(e.X, e.Y, angle * MathUtil.Rad2Deg);
+    }
+
+    // ---------------------------------------------------------------- bounds
+
+    internal bool BoundsOf(Collider2D c, out Vector2 min, out Vector2 max)
+    {
+        min = max = default;
+        bool any = false;
+        var body = c.aetherBody;
+        if (body is null) return false;
+        body.GetTransform(out ATransform xf);
+        for (int i = 0; i < c.fixtures.Count; i++)
+        {
+            var shape = c.fixtures[i].Shape;
+            for (int k = 0; k < shape.ChildCount; k++)
+            {
+                shape.ComputeAABB(out AABB box, ref xf, k);
+                var lo = AetherMath.ToNumerics(box.LowerBound);
+                var hi = AetherMath.ToNumerics(box.UpperBound);
+                if (!any) { min = lo; max = hi; any = true; }
+                else { min = Vector2.Min(min, lo); max = Vector2.Max(max, hi); }
+            }
+        }
+        return any;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _world.Clear();
+    }
+
+    private static long PairKey(Collider2D a, Collider2D b) =>
+        a.id < b.id ? ((long)a.id << 32) | (uint)b.id : ((long)b.id << 32) | (uint)a.id;
+
+    private static bool BothStatic(Body a, Body b) => a.BodyType == BodyType.Static && b.BodyType == BodyType.Static;
+
+    internal static int LayerBit(Collider2D c)
+    {
+        int l = c.gameObject.layer;
+        return l is >= 0 and < 32 ? 1 << l : 0;
+    }
+
+    private void OnPreSolve(Contact contact, ref AManifold oldManifold) => PreSolve(contact);
+}

@@ -1,0 +1,124 @@
+namespace Burrow.Engine.Tests.Physics;
+
+public sealed class BodyTests : PhysicsTestBase
+{
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.2f)]
+    [InlineData(1f)]
+    [InlineData(2f)]
+    public void GravityIsTheProjectsTimesTheBodysScale(float scale)
+    {
+        var go = Box("B", new Vector2(0f, 10f), Vector2.One, RigidbodyType2D.Dynamic);
+        var rb = go.GetComponent<Rigidbody2D>()!;
+        rb.gravityScale = scale;
+        host.Step(50); // one second
+        Assert.Equal(-9.8f * scale, rb.velocity.Y, 3);
+        Assert.Equal(0f, rb.velocity.X);
+        if (scale == 0f) Assert.Equal(10f, go.transform.position.Y);
+        else Assert.True(go.transform.position.Y < 10f);
+    }
+
+    [Fact]
+    public void ProjectGravityDrivesTheWorldAndBodiesWriteTheirPoseBack()
+    {
+        ProjectSettings.current.gravity = new Vector2(2f, 0f);
+        var go = Circle("C", Vector2.Zero, 0.5f, RigidbodyType2D.Dynamic);
+        go.transform.position = new Vector3(0f, 0f, 3f);
+        host.Step(50);
+        var rb = go.GetComponent<Rigidbody2D>()!;
+        Assert.Equal(2f, rb.velocity.X, 3);
+        Assert.Equal(rb.position.X, go.transform.position.X);
+        Assert.True(go.transform.position.X > 0.9f);
+        Assert.Equal(3f, go.transform.position.Z); // depth is the game's own
+    }
+
+    [Fact]
+    public void ATransformWriteTeleportsTheBodyAndMovePositionLandsExactly()
+    {
+        var go = Box("K", Vector2.Zero, Vector2.One, RigidbodyType2D.Kinematic);
+        var rb = go.GetComponent<Rigidbody2D>()!;
+        host.Step();
+        go.transform.position = new Vector3(5f, 1f, 0f);
+        host.Step();
+        Assert.Equal(new Vector2(5f, 1f), rb.position);
+        rb.MovePosition(new Vector2(6f, 2f));
+        host.Step();
+        Assert.Equal(new Vector2(6f, 2f), rb.position);
+        Assert.Equal(new Vector3(6f, 2f, 0f), go.transform.position);
+        Assert.Equal(Vector2.Zero, rb.velocity); // its own velocity is kept
+        rb.rotation = 90f;
+        host.Step();
+        Assert.Equal(90f, go.transform.eulerAngles.Z, 3);
+    }
+
+    [Fact]
+    public void ImpulsesChangeVelocityByImpulseOverMass_AndForcesOverAStep()
+    {
+        var go = Box("B", Vector2.Zero, Vector2.One, RigidbodyType2D.Dynamic);
+        var rb = go.GetComponent<Rigidbody2D>()!;
+        rb.gravityScale = 0f;
+        rb.mass = 2f;
+        rb.AddForce(new Vector2(4f, 0f), ForceMode2D.Impulse);
+        Assert.Equal(2f, rb.velocity.X, 4);
+        rb.AddForce(new Vector2(100f, 0f));
+        host.Step();
+        Assert.Equal(2f + 100f / 2f * 0.02f, rb.velocity.X, 3);
+    }
+
+    [Fact]
+    public void AChildColliderMovesWithTheAncestorsBody_AndAStaticOneStaysPut()
+    {
+        var parent = new GameObject("P");
+        var rb = parent.AddComponent<Rigidbody2D>();
+        rb.gravityScale = 0f;
+        var child = new GameObject("C");
+        child.transform.parent = parent.transform;
+        child.transform.localPosition = new Vector3(2f, 0f, 0f);
+        var c = child.AddComponent<CircleCollider2D>();
+        var lone = new GameObject("S").AddComponent<CircleCollider2D>();
+        Assert.Same(rb, c.attachedRigidbody);
+        Assert.Null(lone.attachedRigidbody);
+        rb.velocity = new Vector2(10f, 0f);
+        host.Step(10); // 0.2 s
+        Assert.True(c.GetBounds(out var min, out var max));
+        Assert.Equal(4f, (min.X + max.X) / 2f, 3);
+        Assert.Equal(4f, child.transform.position.X, 3);
+        Assert.Equal(1, rb.attachedColliderCount);
+    }
+
+    [Fact]
+    public void DeterministicRunsGiveTheSamePositionsBitForBit()
+    {
+        var first = RunPile();
+        host.Dispose();
+        using var second = new HeadlessHost { frameTime = 0.02f };
+        var again = RunPile(second);
+        Assert.Equal(first, again);
+    }
+
+    private float[] RunPile(HeadlessHost? h = null)
+    {
+        h ??= host;
+        Box("Ground", new Vector2(0f, -1f), new Vector2(40f, 1f));
+        var bodies = new List<Rigidbody2D>();
+        for (int i = 0; i < 24; i++)
+        {
+            var pos = new Vector2((i % 6) * 0.9f - 2.5f + (i / 6) * 0.13f, 1f + (i / 6) * 1.1f);
+            var go = i % 3 == 0 ? Circle("c" + i, pos, 0.4f, RigidbodyType2D.Dynamic) : Box("b" + i, pos, new Vector2(0.8f, 0.7f), RigidbodyType2D.Dynamic);
+            go.transform.eulerAngles = new Vector3(0f, 0f, i * 7f);
+            var rb = go.GetComponent<Rigidbody2D>()!;
+            rb.velocity = new Vector2(MathF.Sin(i) * 3f, 0f);
+            bodies.Add(rb);
+        }
+        h.Step(300);
+        var result = new float[bodies.Count * 3];
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            result[i * 3] = bodies[i].position.X;
+            result[i * 3 + 1] = bodies[i].position.Y;
+            result[i * 3 + 2] = bodies[i].rotation;
+        }
+        return result;
+    }
+}

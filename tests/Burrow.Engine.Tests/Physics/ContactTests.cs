@@ -1,0 +1,122 @@
+namespace Burrow.Engine.Tests.Physics;
+
+public sealed class ContactTests : PhysicsTestBase
+{
+    [Fact]
+    public void AFallingBoxReportsItsImpactVelocityTakenBeforeTheSolver()
+    {
+        var ground = Box("Ground", Vector2.Zero, new Vector2(20f, 1f));
+        var box = Box("Box", new Vector2(0f, 5f), Vector2.One, RigidbodyType2D.Dynamic);
+        var onBox = box.AddComponent<Recorder>();
+        var onGround = ground.AddComponent<Recorder>();
+        Assert.True(host.StepUntil(() => onBox.seen.Count > 0, 200));
+        Assert.Equal(["begin:Ground"], onBox.seen);
+        Assert.Equal(["begin:Box"], onGround.seen);
+        // Four units of free fall: about 8.9 units per second at impact, while the body itself has been stopped.
+        Assert.InRange(onBox.lastBeginRelativeVelocity.Y, -9.6f, -8.2f);
+        Assert.Equal(-onBox.lastBeginRelativeVelocity, onGround.lastBeginRelativeVelocity);
+        Assert.InRange(onBox.bodyVelocityAtBegin.Y, -2f, 0.01f);
+        Assert.Equal(2, onBox.lastBeginPointCount);
+        Assert.Equal(new Vector2(0f, 1f), onBox.lastBeginNormal);
+        Assert.Equal(new Vector2(0f, -1f), onGround.lastBeginNormal);
+        Assert.True(box.GetComponent<BoxCollider2D>()!.IsTouching(ground.GetComponent<BoxCollider2D>()!));
+
+        onBox.recordStay = true;
+        host.Step(3);
+        Assert.Equal(3, onBox.Count("stay:Ground"));
+        box.GetComponent<Rigidbody2D>()!.velocity = new Vector2(0f, 8f);
+        host.Step(3);
+        Assert.Equal(1, onBox.Count("end:Ground"));
+        Assert.Equal(1, onGround.Count("end:Box"));
+    }
+
+    [Theory]
+    [InlineData("kinematic")]
+    [InlineData("disable")]
+    [InlineData("destroy")]
+    [InlineData("simulated")]
+    public void ATouchingContactEnds(string how)
+    {
+        var ground = Box("Ground", Vector2.Zero, new Vector2(20f, 1f));
+        var onGround = ground.AddComponent<Recorder>();
+        var box = Box("Box", new Vector2(0f, 1f), Vector2.One, RigidbodyType2D.Dynamic);
+        host.Step(20);
+        Assert.Equal(["begin:Box"], onGround.seen);
+        var rb = box.GetComponent<Rigidbody2D>()!;
+        switch (how)
+        {
+            case "kinematic": rb.isKinematic = true; break;
+            case "disable": box.GetComponent<BoxCollider2D>()!.enabled = false; break;
+            case "destroy": EngineObject.Destroy(box); break;
+            case "simulated": rb.simulated = false; break;
+        }
+        host.Step(3);
+        Assert.Equal(["begin:Box", how == "destroy" ? "end:destroyed" : "end:Box"], onGround.seen);
+    }
+
+    [Fact]
+    public void ContactCallsReachTheBodysObjectForAChildCollider_AndAChainCountsAsOnePair()
+    {
+        var edge = new GameObject("Edge").AddComponent<EdgeCollider2D>();
+        edge.points = [new(-10f, 0f), new(-1f, 0f), new(0f, 0f), new(1f, 0f), new(10f, 0f)];
+        var onEdge = edge.gameObject.AddComponent<Recorder>();
+        var player = new GameObject("Player");
+        player.transform.position = new Vector3(-3f, 0.6f, 0f);
+        var rb = player.AddComponent<Rigidbody2D>();
+        rb.freezeRotation = true;
+        var onPlayer = player.AddComponent<Recorder>();
+        var feet = new GameObject("Feet");
+        feet.transform.parent = player.transform;
+        feet.transform.localPosition = new Vector3(0f, -0.3f, 0f);
+        feet.AddComponent<BoxCollider2D>().size = new Vector2(1f, 0.5f);
+        var onFeet = feet.AddComponent<Recorder>();
+        host.Step(10);
+        // Slide along the segment joints: still one contact.
+        for (int i = 0; i < 60; i++)
+        {
+            rb.velocity = new Vector2(5f, rb.velocity.Y);
+            host.Step();
+        }
+        Assert.True(player.transform.position.X > 1.5f);
+        Assert.Equal(["begin:Edge"], onPlayer.seen);
+        Assert.Equal(["begin:Edge"], onFeet.seen);
+        Assert.Equal(["begin:Feet"], onEdge.seen);
+    }
+
+    [Fact]
+    public void APreSolveHookLetsABodyPassUpThroughAOneWayPlatformAndLandOnIt()
+    {
+        var platform = Box("Platform", new Vector2(0f, 3f), new Vector2(6f, 0.5f));
+        // Solid only for what comes down from above: the normal points from the other collider to the platform.
+        platform.GetComponent<BoxCollider2D>()!.preSolve = (self, other, normal) => normal.Y < -0.5f && other.attachedRigidbody!.velocity.Y <= 0f;
+        var onPlatform = platform.AddComponent<Recorder>();
+        var ball = Circle("Ball", Vector2.Zero, 0.4f, RigidbodyType2D.Dynamic);
+        var rb = ball.GetComponent<Rigidbody2D>()!;
+        rb.velocity = new Vector2(0f, 12f);
+        float top = 0f;
+        for (int i = 0; i < 150; i++)
+        {
+            host.Step();
+            top = MathF.Max(top, ball.transform.position.Y);
+        }
+        Assert.True(top > 4f, "the ball passed up through the platform");
+        Assert.Equal(3f + 0.25f + 0.4f, ball.transform.position.Y, 1);
+        Assert.Equal(["begin:Ball"], onPlatform.seen);
+    }
+
+    [Fact]
+    public void TheLayerMatrixFiltersContacts()
+    {
+        ProjectSettings.current.layers[8] = "Ghosts";
+        ProjectSettings.current.SetLayersCollide(8, 0, false);
+        Box("Ground", Vector2.Zero, new Vector2(20f, 1f));
+        var ghost = Box("Ghost", new Vector2(0f, 2f), Vector2.One, RigidbodyType2D.Dynamic, layer: 8);
+        host.Step(50);
+        Assert.True(ghost.transform.position.Y < -1f, "fell through the ground");
+        ghost.GetComponent<Rigidbody2D>()!.position = new Vector2(0f, 2f);
+        ghost.GetComponent<Rigidbody2D>()!.velocity = Vector2.Zero;
+        Physics2D.IgnoreLayerCollision(8, 0, false);
+        host.Step(50);
+        Assert.Equal(1f, ghost.transform.position.Y, 1);
+    }
+}

@@ -1,0 +1,68 @@
+namespace Burrow.Engine.Tests.Physics;
+
+public sealed class QueryTests : PhysicsTestBase
+{
+    [Fact]
+    public void ARayCastReportsTheNearestHitOnTheMaskedLayers()
+    {
+        ProjectSettings.current.layers[8] = "Ground";
+        Box("Near", new Vector2(3f, 0f), new Vector2(1f, 4f));
+        var far = Box("Far", new Vector2(6f, 0f), new Vector2(1f, 4f), layer: 8);
+        host.Step();
+        var hit = Physics2D.Raycast(Vector2.Zero, new Vector2(1f, 0f), 10f);
+        Assert.True(hit);
+        Assert.Equal("Near", hit.collider!.name);
+        Assert.Equal(2.5f, hit.distance, 4);
+        Assert.Equal(0.25f, hit.fraction, 4);
+        Assert.Equal(new Vector2(2.5f, 0f), hit.point);
+        Assert.Equal(new Vector2(-1f, 0f), hit.normal);
+        var masked = Physics2D.Raycast(Vector2.Zero, new Vector2(1f, 0f), 10f, LayerMask.GetMask("Ground"));
+        Assert.Same(far.GetComponent<Collider2D>(), masked.collider);
+        Assert.False(Physics2D.Raycast(Vector2.Zero, new Vector2(1f, 0f), 2f));
+        Assert.False(Physics2D.Raycast(Vector2.Zero, new Vector2(-1f, 0f), 10f));
+    }
+
+    [Fact]
+    public void RayCastsSkipTriggersWhenAskedAndHitFromInside()
+    {
+        Box("Zone", new Vector2(2f, 0f), Vector2.One, trigger: true);
+        var wall = Box("Wall", new Vector2(5f, 0f), Vector2.One);
+        host.Step();
+        Assert.Equal("Zone", Physics2D.Raycast(Vector2.Zero, Vector2.UnitX, 10f).collider!.name);
+        Physics2D.queriesHitTriggers = false;
+        Assert.Equal("Wall", Physics2D.Raycast(Vector2.Zero, Vector2.UnitX, 10f).collider!.name);
+        var inside = Physics2D.Raycast(new Vector2(5f, 0f), Vector2.UnitX, 10f);
+        Assert.Same(wall.GetComponent<Collider2D>(), inside.collider);
+        Assert.Equal(0f, inside.distance);
+    }
+
+    [Fact]
+    public void OverlapQueriesFindShapesOnTheMaskedLayers()
+    {
+        ProjectSettings.current.layers[8] = "Crates";
+        var a = Circle("A", Vector2.Zero, 1f);
+        var b = Box("B", new Vector2(3f, 0f), Vector2.One, RigidbodyType2D.Dynamic, layer: 8);
+        var edge = new GameObject("Edge").AddComponent<EdgeCollider2D>();
+        edge.points = [new(-5f, -3f), new(5f, -3f)];
+        Assert.Same(a.GetComponent<Collider2D>(), Physics2D.OverlapPoint(new Vector2(0.5f, 0.5f)));
+        Assert.Null(Physics2D.OverlapPoint(new Vector2(0.8f, 0.8f)));
+        Assert.Same(b.GetComponent<Collider2D>(), Physics2D.OverlapCircle(new Vector2(2f, 0f), 0.6f, LayerMask.GetMask("Crates")));
+        Assert.Null(Physics2D.OverlapCircle(new Vector2(2f, 0f), 0.4f));
+        var found = new List<Collider2D>();
+        Assert.Equal(3, Physics2D.OverlapBox(new Vector2(1f, -1f), new Vector2(8f, 4.2f), 0f, found));
+        Assert.Equal(1, Physics2D.OverlapBox(new Vector2(1f, -1f), new Vector2(8f, 4.2f), 0f, found, LayerMask.GetMask("Crates")));
+        Assert.Equal(-1, LayerMask.NameToLayer("nothing"));
+        Assert.Equal(1 << 8 | 1, LayerMask.GetMask("Crates", "Default"));
+    }
+
+    [Fact]
+    public void EdgePointsCanBeReplacedAtRunTime()
+    {
+        var edge = new GameObject("Edge").AddComponent<EdgeCollider2D>();
+        edge.points = [new(-5f, 0f), new(5f, 0f)];
+        Assert.True(Physics2D.Raycast(new Vector2(0f, 1f), -Vector2.UnitY, 2f));
+        edge.points = [new(-5f, -4f), new(0f, -3f), new(5f, -4f)];
+        var hit = Physics2D.Raycast(new Vector2(0f, 1f), -Vector2.UnitY, 10f);
+        Assert.Equal(-3f, hit.point.Y, 4);
+    }
+}
