@@ -274,6 +274,7 @@ internal sealed class AudioReverb
     private static readonly int[] CombLengths = [1116, 1188, 1277, 1356];
     private static readonly int[] AllpassLengths = [556, 441];
     private const int Spread = 23;
+    private const float WetGain = 3f; // with the input's 0.015, a full send comes back at about the level it went in
 
     private readonly float[][] _combs = new float[8][];
     private readonly int[] _combPos = new int[8];
@@ -330,8 +331,8 @@ internal sealed class AudioReverb
                 _allpassPos[a] = p;
                 if (a < 2) l = y; else r = y;
             }
-            outL[i] += l;
-            outR[i] += r;
+            outL[i] += l * WetGain;
+            outR[i] += r * WetGain;
         }
     }
 }
