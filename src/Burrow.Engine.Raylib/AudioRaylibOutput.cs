@@ -30,6 +30,9 @@ public sealed unsafe class AudioRaylibOutput : IAudioOutput, IDisposable
         // The buffer size must be set before the stream is made, or the stream gaps.
         SetAudioStreamBufferSizeDefault(StreamFrames);
         _stream = LoadAudioStream(AudioFormat.SampleRate, 32, Channels);
+        // raylib pans a stream at the centre with equal power (each side at 0.707); give that back, so the device
+        // plays the mix as it was made.
+        SetAudioStreamVolume(_stream, MathF.Sqrt(2f));
     }
 
     /// <summary>A raylib output when the audio device is (or can be made) ready; otherwise a null output.</summary>

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Globalization;
 using System.Numerics;
 using Burrow.Engine;
 
@@ -43,8 +42,10 @@ public sealed class AudioMix : IBenchmark
                   - { parameter: fade, target: cutoff, points: [[0, 0.2], [1, 1]] }
         """;
 
-    public static (double msPerBlock, double bytesPerBlock) Measure(int blocks = 4000)
+    /// <summary>Mixes <paramref name="batches"/> batches of 100 blocks; the time is the best batch's (least disturbed by other work on the machine), with the median beside it.</summary>
+    public static (double msPerBlock, double medianMsPerBlock, double bytesPerBlock) Measure(int batches = 40)
     {
+        const int perBatch = 100;
         var cat = AudioCatalogue.Parse(Catalogue, "audio-mix");
         var engine = new AudioEngine(cat);
         var desc = cat.FindEvent("event:/bench/voice")!;
@@ -57,18 +58,24 @@ public sealed class AudioMix : IBenchmark
         engine.Update(0f);
         for (int i = 0; i < 500; i++) engine.MixBlock(); // warm up
 
+        var times = new double[batches];
         long bytes = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
-        for (int i = 0; i < blocks; i++) engine.MixBlock();
-        sw.Stop();
+        for (int b = 0; b < batches; b++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            for (int i = 0; i < perBatch; i++) engine.MixBlock();
+            times[b] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds / perBatch;
+        }
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-        return (sw.Elapsed.TotalMilliseconds / blocks, bytes / (double)blocks);
+        Array.Sort(times);
+        return (times[0], times[batches / 2], bytes / (double)(batches * perBatch));
     }
 
     public void Run(BenchReport report)
     {
-        var (ms, bytes) = Measure();
+        var (ms, median, bytes) = Measure();
         report.Figure("ms-per-block", ms, "ms");
+        report.Figure("median-ms-per-block", median, "ms");
         report.Figure("bytes-per-block", bytes, "B", "0");
     }
 }

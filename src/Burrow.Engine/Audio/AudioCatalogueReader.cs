@@ -153,10 +153,20 @@ internal sealed class AudioCatalogueReader
 
         var ps = new List<AudioParameterDescription>();
         if (parameters is not null) ForEachItem(parameters, "parameters", p => ReadParameter(p, ps, path));
+        if (ps.Count > AudioInstance.MaxParameters)
+        {
+            Problem(m, "event '" + path + "': more than " + AudioInstance.MaxParameters + " parameters; the rest are dropped");
+            ps.RemoveRange(AudioInstance.MaxParameters, ps.Count - AudioInstance.MaxParameters);
+        }
         d.parameterArray = [.. ps];
 
         var ls = new List<AudioLayerDescription>();
         if (layers is not null) ForEachItem(layers, "layers", l => { var layer = ReadLayer(l, d); if (layer is not null) ls.Add(layer); });
+        if (ls.Count > AudioInstance.MaxLayers)
+        {
+            Problem(m, "event '" + path + "': more than " + AudioInstance.MaxLayers + " layers; the rest are dropped");
+            ls.RemoveRange(AudioInstance.MaxLayers, ls.Count - AudioInstance.MaxLayers);
+        }
         d.layerArray = [.. ls];
 
         var ss = new List<AudioSnapshotTarget>();

@@ -388,12 +388,11 @@ internal sealed class AudioEngine
         if (inst.kill) left = right = 0f;
         float send = inst.kill ? 0f : desc.reverbSend * reverbSendLevel * _busGainEff[bus];
 
-        Array.Clear(_instBuf);
-        var vbuf = _voiceBuf.AsSpan();
-        for (int v = 0; v < inst.voiceCount; v++)
+        // The first voice renders straight into the instance's buffer; the others add to it.
+        _voices[inst.voices[0]].Render(_instBuf, inst.values);
+        for (int v = 1; v < inst.voiceCount; v++)
         {
-            var voice = _voices[inst.voices[v]];
-            voice.Render(vbuf, inst.values);
+            _voices[inst.voices[v]].Render(_voiceBuf, inst.values);
             for (int s = 0; s < N; s++) _instBuf[s] += _voiceBuf[s];
         }
 
@@ -401,19 +400,31 @@ internal sealed class AudioEngine
         var br = _busR[bus];
         float gl = inst.lastLeft, gr = inst.lastRight, gs = inst.lastSend;
         float stepL = (left - gl) / N, stepR = (right - gr) / N, stepS = (send - gs) / N;
-        bool sending = _reverb is not null && (send > 0f || gs > 0f);
-        for (int s = 0; s < N; s++)
+        if (_reverb is not null && (send > 0f || gs > 0f))
         {
-            gl += stepL;
-            gr += stepR;
-            float x = _instBuf[s];
-            bl[s] += x * gl;
-            br[s] += x * gr;
-            if (sending)
+            var sl = _sendL;
+            var sr = _sendR;
+            for (int s = 0; s < N; s++)
             {
+                gl += stepL;
+                gr += stepR;
                 gs += stepS;
-                _sendL[s] += x * gs * gl;
-                _sendR[s] += x * gs * gr;
+                float x = _instBuf[s], xl = x * gl, xr = x * gr;
+                bl[s] += xl;
+                br[s] += xr;
+                sl[s] += xl * gs;
+                sr[s] += xr * gs;
+            }
+        }
+        else
+        {
+            for (int s = 0; s < N; s++)
+            {
+                gl += stepL;
+                gr += stepR;
+                float x = _instBuf[s];
+                bl[s] += x * gl;
+                br[s] += x * gr;
             }
         }
         inst.lastLeft = left;

@@ -100,14 +100,142 @@ internal sealed class AudioVoice
             a2 = g * a1;
             a3 = g * a2;
         }
-        float tremInc = l.tremoloRate / AudioFormat.SampleRate, tremDepth = l.tremoloDepth;
+        int n = output.Length;
+
+        // One tight pass per stage of the chain: oscillator, filter, tremolo, then envelope and volume.
+        float phase = _phase;
+        switch (l.wave)
+        {
+            case AudioWave.Sine:
+                for (int i = 0; i < n; i++)
+                {
+                    float p = phase * TableSize;
+                    int idx = (int)p;
+                    output[i] = SineTable[idx] + (SineTable[idx + 1] - SineTable[idx]) * (p - idx);
+                    phase += inc;
+                    if (phase >= 1f) phase -= 1f;
+                }
+                break;
+            case AudioWave.Square:
+                for (int i = 0; i < n; i++)
+                {
+                    output[i] = phase < 0.5f ? 1f : -1f;
+                    phase += inc;
+                    if (phase >= 1f) phase -= 1f;
+                }
+                break;
+            case AudioWave.Saw:
+                for (int i = 0; i < n; i++)
+                {
+                    output[i] = 2f * phase - 1f;
+                    phase += inc;
+                    if (phase >= 1f) phase -= 1f;
+                }
+                break;
+            case AudioWave.Triangle:
+                for (int i = 0; i < n; i++)
+                {
+                    output[i] = phase < 0.5f ? 4f * phase - 1f : 3f - 4f * phase;
+                    phase += inc;
+                    if (phase >= 1f) phase -= 1f;
+                }
+                break;
+            default:
+            {
+                uint x = _noise;
+                for (int i = 0; i < n; i++)
+                {
+                    x ^= x << 13;
+                    x ^= x >> 17;
+                    x ^= x << 5;
+                    output[i] = (x >> 8) * (2f / 16777216f) - 1f;
+                }
+                _noise = x;
+                break;
+            }
+        }
+        _phase = phase;
+
+        if (filtered)
+        {
+            // State-variable filter (trapezoidal), stable under live cutoff changes.
+            float ic1 = _ic1, ic2 = _ic2;
+            switch (l.filter)
+            {
+                case AudioFilterType.LowPass:
+                    for (int i = 0; i < n; i++)
+                    {
+                        float v3 = output[i] - ic2;
+                        float v1 = a1 * ic1 + a2 * v3;
+                        float v2 = ic2 + a2 * ic1 + a3 * v3;
+                        ic1 = 2f * v1 - ic1;
+                        ic2 = 2f * v2 - ic2;
+                        output[i] = v2;
+                    }
+                    break;
+                case AudioFilterType.HighPass:
+                    for (int i = 0; i < n; i++)
+                    {
+                        float x = output[i];
+                        float v3 = x - ic2;
+                        float v1 = a1 * ic1 + a2 * v3;
+                        float v2 = ic2 + a2 * ic1 + a3 * v3;
+                        ic1 = 2f * v1 - ic1;
+                        ic2 = 2f * v2 - ic2;
+                        output[i] = x - k * v1 - v2;
+                    }
+                    break;
+                default:
+                    for (int i = 0; i < n; i++)
+                    {
+                        float v3 = output[i] - ic2;
+                        float v1 = a1 * ic1 + a2 * v3;
+                        float v2 = ic2 + a2 * ic1 + a3 * v3;
+                        ic1 = 2f * v1 - ic1;
+                        ic2 = 2f * v2 - ic2;
+                        output[i] = v1;
+                    }
+                    break;
+            }
+            _ic1 = ic1;
+            _ic2 = ic2;
+        }
+
+        if (l.tremoloDepth > 0f)
+        {
+            float tremInc = l.tremoloRate / AudioFormat.SampleRate, depth = l.tremoloDepth, tp = _tremPhase;
+            for (int i = 0; i < n; i++)
+            {
+                output[i] *= 1f - depth * (0.5f + 0.5f * SineTable[(int)(tp * TableSize)]);
+                tp += tremInc;
+                if (tp >= 1f) tp -= 1f;
+            }
+            _tremPhase = tp;
+        }
+
+        float vol = _lastVolume, volStep = (volume - _lastVolume) / n;
+        if (_stage == Stage.Sustain && (!_autoRelease || _heldSamples + n < _releaseAt))
+        {
+            // Steady: only the volume ramp.
+            float env = l.sustain;
+            for (int i = 0; i < n; i++)
+            {
+                vol += volStep;
+                output[i] *= env * vol;
+            }
+            _heldSamples += n;
+        }
+        else EnvelopePass(output, vol, volStep);
+        _lastVolume = volume;
+    }
+
+    private void EnvelopePass(Span<float> output, float vol, float volStep)
+    {
+        var l = layer;
         float attackStep = l.attack <= 0f ? 1f : 1f / (l.attack * AudioFormat.SampleRate);
         float decayStep = l.decay <= 0f ? 1f : (1f - l.sustain) / (l.decay * AudioFormat.SampleRate);
         float sustain = l.sustain;
-        int n = output.Length;
-        float volStep = (volume - _lastVolume) / n, vol = _lastVolume;
-
-        for (int i = 0; i < n; i++)
+        for (int i = 0; i < output.Length; i++)
         {
             vol += volStep;
             switch (_stage)
@@ -135,57 +263,8 @@ internal sealed class AudioVoice
             }
             if (_autoRelease && _stage < Stage.Release && ++_heldSamples >= _releaseAt) BeginRelease();
             else if (!_autoRelease) _heldSamples++;
-
-            float x;
-            switch (l.wave)
-            {
-                case AudioWave.Sine:
-                {
-                    float p = _phase * TableSize;
-                    int idx = (int)p;
-                    float fr = p - idx;
-                    x = SineTable[idx] + (SineTable[idx + 1] - SineTable[idx]) * fr;
-                    break;
-                }
-                case AudioWave.Square: x = _phase < 0.5f ? 1f : -1f; break;
-                case AudioWave.Saw: x = 2f * _phase - 1f; break;
-                case AudioWave.Triangle: x = _phase < 0.5f ? 4f * _phase - 1f : 3f - 4f * _phase; break;
-                default:
-                    _noise ^= _noise << 13;
-                    _noise ^= _noise >> 17;
-                    _noise ^= _noise << 5;
-                    x = (_noise >> 8) * (2f / 16777216f) - 1f;
-                    break;
-            }
-            _phase += inc;
-            if (_phase >= 1f) _phase -= 1f;
-
-            if (filtered)
-            {
-                // State-variable filter (trapezoidal), stable under live cutoff changes.
-                float v3 = x - _ic2;
-                float v1 = a1 * _ic1 + a2 * v3;
-                float v2 = _ic2 + a2 * _ic1 + a3 * v3;
-                _ic1 = 2f * v1 - _ic1;
-                _ic2 = 2f * v2 - _ic2;
-                x = l.filter switch
-                {
-                    AudioFilterType.LowPass => v2,
-                    AudioFilterType.HighPass => x - k * v1 - v2,
-                    _ => v1,
-                };
-            }
-            if (tremDepth > 0f)
-            {
-                float p = _tremPhase * TableSize;
-                int idx = (int)p;
-                x *= 1f - tremDepth * (0.5f + 0.5f * SineTable[idx]);
-                _tremPhase += tremInc;
-                if (_tremPhase >= 1f) _tremPhase -= 1f;
-            }
-            output[i] = x * _env * vol;
+            output[i] *= _env * vol;
         }
-        _lastVolume = volume;
     }
 }
 
@@ -195,6 +274,7 @@ internal sealed class AudioReverb
     private static readonly int[] CombLengths = [1116, 1188, 1277, 1356];
     private static readonly int[] AllpassLengths = [556, 441];
     private const int Spread = 23;
+    private const float WetGain = 3f; // with the input's 0.015, a full send comes back at about the level it went in
 
     private readonly float[][] _combs = new float[8][];
     private readonly int[] _combPos = new int[8];
@@ -251,8 +331,8 @@ internal sealed class AudioReverb
                 _allpassPos[a] = p;
                 if (a < 2) l = y; else r = y;
             }
-            outL[i] += l;
-            outR[i] += r;
+            outL[i] += l * WetGain;
+            outR[i] += r * WetGain;
         }
     }
 }

@@ -69,6 +69,15 @@ public sealed class CatalogueTests : IDisposable
     }
 
     [Fact]
+    public void AnEventWithTooManyParametersKeepsTheFirstSixteen()
+    {
+        var names = string.Join(", ", Enumerable.Range(0, 18).Select(i => "{ name: p" + i + " }"));
+        var cat = AudioCatalogue.Parse("events:\n  - path: event:/many\n    parameters: [" + names + "]\n", "t.yaml");
+        Assert.Equal(16, cat.FindEvent("event:/many")!.parameters.Count);
+        Assert.True(_host.log.Contains("more than 16 parameters", LogKind.Error));
+    }
+
+    [Fact]
     public void ACatalogueCanBeSwappedForTests()
     {
         AudioMiddleware.UseCatalogue(AudioCatalogue.Parse("""

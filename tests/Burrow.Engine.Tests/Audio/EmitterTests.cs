@@ -140,3 +140,40 @@ public sealed class EmitterTests : IDisposable
         Assert.Equal(30f, e.eventDescription.maxDistance);
     }
 }
+
+public sealed class EmitterSceneDataTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void AnEmitterFromSceneDataStartsAsItsDataSays_AndAListenerFromSceneDataHears()
+    {
+        _host.LoadSceneFromYaml("""
+            scene: audio-test
+            objects:
+              - name: Ears
+                components:
+                  - type: AudioListener
+                    listenerNumber: 2
+              - name: Loop
+                position: [4, 0, 0]
+                components:
+                  - type: AudioEventEmitter
+                    eventPath: event:/TEST/tone_3d
+                    startOn: OnFirstFrame
+                    stopOn: OnDestroy
+                    allowFadeOut: false
+            """);
+        _host.Step(2);
+        Assert.Empty(_host.log.Messages(LogKind.Error));
+        var e = GameObject.Find("Loop")!.GetComponent<AudioEventEmitter>()!;
+        Assert.True(e.IsPlaying());
+        Assert.Equal(1, _host.audioEvents.StartCount("event:/TEST/tone_3d"));
+        Assert.Equal("Ears", AudioMiddleware.GetListenerLocation(2)!.gameObject.name);
+        EngineObject.Destroy(e.gameObject);
+        _host.Step(1);
+        Assert.Equal(0, AudioMiddleware.instanceCount);
+    }
+}
