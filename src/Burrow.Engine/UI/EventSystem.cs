@@ -5,8 +5,9 @@ namespace Burrow.Engine;
 /// primary mouse button is one more while no touch is on the screen (a device that mirrors its first touch as the
 /// mouse must not press twice). The top-most graphic under a pointer (canvases by stacking order, then hierarchy)
 /// decides which element gets the press; releasing over the element that took the press clicks it.
-/// It only reads the devices: components that read touches and the mouse themselves see the same input.
-/// It also keeps the selected object that keyboard and remote navigation move and submit.
+/// It only reads the device-input model: components that read touches, the mouse and keys themselves see the same input.
+/// It also keeps the selected object that keyboard and remote navigation move and submit (the arrow keys and Return
+/// while <see cref="sendNavigationEvents"/> is on; a remote's own controller calls <see cref="Navigate"/> and <see cref="Submit"/>).
 /// The scene's event system lives on an object named "EventSystem".
 /// </summary>
 [ExecutionOrder(-1000)]
@@ -16,9 +17,6 @@ public sealed class EventSystem : Component
 
     private static EventSystem? _current;
 
-    /// <summary>Where pointers come from; the host installs the device input here.</summary>
-    public static IUiPointerSource? pointerSource { get; set; }
-
     public static EventSystem? current
     {
         get => _current != null ? _current : null;
@@ -27,6 +25,8 @@ public sealed class EventSystem : Component
 
     /// <summary>Selected at the first frame.</summary>
     public GameObject? firstSelectedGameObject;
+    /// <summary>Arrow keys move the selection, Return submits it.</summary>
+    public bool sendNavigationEvents = true;
 
     private GameObject? _selected;
     private readonly List<PointerEventData> _touches = [];
@@ -129,31 +129,30 @@ public sealed class EventSystem : Component
     private void Process()
     {
         _frame++;
-        var src = pointerSource;
-        if (src is null) return;
-        int n = src.touchCount;
+        var touches = DeviceInput.touches;
+        int n = touches.Length;
         for (int i = 0; i < n; i++)
         {
-            var t = src.GetTouch(i);
-            var p = TouchState(t.fingerId, t.phase == PointerPhase.Began);
+            var t = touches[i];
+            var p = TouchState(t.fingerId, t.phase == TouchPhase.Began);
             if (p is null) continue;
             p.position = t.position;
             switch (t.phase)
             {
-                case PointerPhase.Began:
+                case TouchPhase.Began:
                     Hover(p, Hit(t.position));
                     Press(p);
                     break;
-                case PointerPhase.Moved:
-                case PointerPhase.Stationary:
+                case TouchPhase.Moved:
+                case TouchPhase.Stationary:
                     Hover(p, Hit(t.position));
                     break;
-                case PointerPhase.Ended:
+                case TouchPhase.Ended:
                     Release(p, Hit(t.position), allowClick: true);
                     Hover(p, null);
                     Free(p);
                     break;
-                case PointerPhase.Canceled:
+                case TouchPhase.Canceled:
                     Cancel(p);
                     Free(p);
                     break;
@@ -168,12 +167,23 @@ public sealed class EventSystem : Component
             Free(p);
         }
 
-        if (n > 0 || !src.mousePresent) return;
-        var mp = src.mousePosition;
+        if (sendNavigationEvents) Keys();
+
+        if (n > 0 || !DeviceInput.mousePresent) return;
+        var mp = DeviceInput.mousePosition;
         _mouse.position = mp;
         Hover(_mouse, Hit(mp));
-        if (src.mouseDown) Press(_mouse);
-        if (src.mouseUp) Release(_mouse, _mouse.pointerCurrentRaycast, allowClick: true);
+        if (DeviceInput.GetMouseButtonDown(0)) Press(_mouse);
+        if (DeviceInput.GetMouseButtonUp(0)) Release(_mouse, _mouse.pointerCurrentRaycast, allowClick: true);
+    }
+
+    private void Keys()
+    {
+        if (DeviceInput.GetKeyDown(Key.LeftArrow)) Navigate(MoveDirection.Left);
+        if (DeviceInput.GetKeyDown(Key.RightArrow)) Navigate(MoveDirection.Right);
+        if (DeviceInput.GetKeyDown(Key.UpArrow)) Navigate(MoveDirection.Up);
+        if (DeviceInput.GetKeyDown(Key.DownArrow)) Navigate(MoveDirection.Down);
+        if (DeviceInput.GetKeyDown(Key.Return) || DeviceInput.GetKeyDown(Key.KeypadEnter)) Submit();
     }
 
     private PointerEventData? TouchState(int id, bool began)

@@ -30,10 +30,10 @@ public sealed class ClickTests : UiFixture
     public void APressThatSlidesOutAndReleasesElsewhereDoesNotClick()
     {
         var (_, button, clicks) = OneButton();
-        Touches(new UiTouch(0, Centre, PointerPhase.Began));
+        Touches(T(0, Centre, TouchPhase.Began));
         Assert.True(button.isPointerDown);
-        Touches(new UiTouch(0, Outside, PointerPhase.Moved));
-        Touches(new UiTouch(0, Outside, PointerPhase.Ended));
+        Touches(T(0, Outside, TouchPhase.Moved));
+        Touches(T(0, Outside, TouchPhase.Ended));
         Assert.Empty(clicks);
         Assert.False(button.isPointerDown);
 
@@ -41,8 +41,8 @@ public sealed class ClickTests : UiFixture
         Tap(1, Outside, Centre);
         Assert.Empty(clicks);
         // A cancelled touch never clicks.
-        Touches(new UiTouch(2, Centre, PointerPhase.Began));
-        Touches(new UiTouch(2, Centre, PointerPhase.Canceled));
+        Touches(T(2, Centre, TouchPhase.Began));
+        Touches(T(2, Centre, TouchPhase.Canceled));
         Assert.Empty(clicks);
     }
 
@@ -53,11 +53,11 @@ public sealed class ClickTests : UiFixture
         var other = MakeButton("Other", canvas.transform, new Vector2(-300, 0), new Vector2(100, 100));
         other.onClick.AddListener(() => clicks.Add("Other"));
         var otherAt = new Vector2(100, 300);
-        Touches(new UiTouch(0, Centre, PointerPhase.Began), new UiTouch(1, otherAt, PointerPhase.Began));
+        Touches(T(0, Centre, TouchPhase.Began), T(1, otherAt, TouchPhase.Began));
         // Finger 1 lifts over the first button: it pressed the other one, so nothing clicks.
-        Touches(new UiTouch(0, Centre, PointerPhase.Stationary), new UiTouch(1, Centre, PointerPhase.Ended));
+        Touches(T(0, Centre, TouchPhase.Stationary), T(1, Centre, TouchPhase.Ended));
         Assert.Empty(clicks);
-        Touches(new UiTouch(0, Centre, PointerPhase.Ended));
+        Touches(T(0, Centre, TouchPhase.Ended));
         Assert.Equal(["Button"], clicks);
     }
 
@@ -75,11 +75,8 @@ public sealed class ClickTests : UiFixture
         Assert.Equal(2, clicks.Count);
 
         // While a touch is on the screen, the mouse (often the same finger mirrored) is ignored.
-        pointers.touches.Add(new UiTouch(0, Outside, PointerPhase.Began));
-        pointers.mousePresent = true;
-        pointers.mousePosition = Centre;
-        pointers.mouseDown = pointers.mouseUp = true;
-        host.Step();
+        DeviceInput.InjectTouch(0, TouchPhase.Began, Outside);
+        Mouse(Centre, down: true, up: true);
         Assert.Equal(2, clicks.Count);
     }
 
@@ -88,14 +85,14 @@ public sealed class ClickTests : UiFixture
     {
         var (_, button, _) = OneButton();
         var image = button.GetComponent<Image>()!;
-        Touches(new UiTouch(0, Centre, PointerPhase.Began));
+        Touches(T(0, Centre, TouchPhase.Began));
         Assert.Equal(button.colors.pressedColor, image.stateTint);
         Assert.Equal(Color.white, image.color);
-        Touches(new UiTouch(0, Outside, PointerPhase.Moved));
+        Touches(T(0, Outside, TouchPhase.Moved));
         Assert.NotEqual(button.colors.pressedColor, image.stateTint);
-        Touches(new UiTouch(0, Centre, PointerPhase.Moved));
+        Touches(T(0, Centre, TouchPhase.Moved));
         Assert.Equal(button.colors.pressedColor, image.stateTint);
-        Touches(new UiTouch(0, Centre, PointerPhase.Ended));
+        Touches(T(0, Centre, TouchPhase.Ended));
         Assert.NotEqual(button.colors.pressedColor, image.stateTint);
 
         button.interactable = false;
@@ -141,9 +138,9 @@ public sealed class ClickTests : UiFixture
 
         // Switched off between press and release: no click either.
         Apply(false);
-        Touches(new UiTouch(1, Centre, PointerPhase.Began));
+        Touches(T(1, Centre, TouchPhase.Began));
         Apply(true);
-        Touches(new UiTouch(1, Centre, PointerPhase.Ended));
+        Touches(T(1, Centre, TouchPhase.Ended));
         Apply(false);
         host.Step();
         Assert.Empty(clicks);
@@ -211,8 +208,7 @@ public sealed class ClickTests : UiFixture
         public readonly List<string> seen = [];
         protected override void OnFrame()
         {
-            var src = EventSystem.pointerSource!;
-            for (int i = 0; i < src.touchCount; i++) seen.Add(src.GetTouch(i).phase.ToString());
+            foreach (var t in DeviceInput.touches) seen.Add(t.phase.ToString());
         }
     }
 
@@ -254,7 +250,15 @@ public sealed class ClickTests : UiFixture
         Assert.True(es.Submit());
         Assert.Equal(["below"], clicks);
 
-        below.interactable = false;
+        // The keyboard drives the same navigation.
+        host.TapKey(host.nextFrame, Key.UpArrow);
+        host.TapKey(host.nextFrame + 1, Key.RightArrow);
+        host.TapKey(host.nextFrame + 2, Key.Return);
+        host.Step(3);
+        Assert.Same(right.gameObject, es.currentSelectedGameObject);
+        Assert.Equal(["below", "right"], clicks);
+
+        right.interactable = false;
         Assert.Null(es.currentSelectedGameObject);
         Assert.False(es.Submit());
     }

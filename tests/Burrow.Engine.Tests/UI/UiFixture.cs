@@ -1,33 +1,14 @@
 namespace Burrow.Engine.Tests.UI;
 
-/// <summary>Pointers a test sets frame by frame.</summary>
-public sealed class ScriptedPointers : IUiPointerSource
-{
-    public readonly List<UiTouch> touches = [];
-    public int touchCount => touches.Count;
-    public UiTouch GetTouch(int index) => touches[index];
-    public bool mousePresent { get; set; }
-    public Vector2 mousePosition { get; set; }
-    public bool mouseHeld { get; set; }
-    public bool mouseDown { get; set; }
-    public bool mouseUp { get; set; }
-}
-
 /// <summary>A headless host with a screen size, a pointer source and helpers to build canvases and buttons.</summary>
 public class UiFixture : IDisposable
 {
     protected readonly HeadlessHost host = new();
-    protected readonly ScriptedPointers pointers = new();
 
-    protected UiFixture()
-    {
-        UiScreen.SetSize(800, 600);
-        EventSystem.pointerSource = pointers;
-    }
+    protected UiFixture() => UiScreen.SetSize(800, 600);
 
     public void Dispose()
     {
-        EventSystem.pointerSource = null;
         host.Dispose();
         UiScreen.SetSize(1280, 720);
     }
@@ -59,30 +40,29 @@ public class UiFixture : IDisposable
         return rt.gameObject.AddComponent<Button>();
     }
 
-    protected void Touches(params UiTouch[] frame)
+    protected static (int finger, Vector2 at, TouchPhase phase) T(int finger, Vector2 at, TouchPhase phase) => (finger, at, phase);
+
+    /// <summary>Feeds these touch events to the device input, then runs one frame.</summary>
+    protected void Touches(params (int finger, Vector2 at, TouchPhase phase)[] events)
     {
-        pointers.touches.Clear();
-        pointers.touches.AddRange(frame);
+        foreach (var (finger, at, phase) in events) DeviceInput.InjectTouch(finger, phase, at);
         host.Step();
-        pointers.touches.Clear();
     }
 
     /// <summary>A finger down, moved along the points, and up at the last one; one frame each.</summary>
     protected void Tap(int finger, params Vector2[] path)
     {
-        Touches(new UiTouch(finger, path[0], PointerPhase.Began));
-        for (int i = 1; i < path.Length; i++) Touches(new UiTouch(finger, path[i], PointerPhase.Moved));
-        Touches(new UiTouch(finger, path[^1], PointerPhase.Ended));
+        Touches(T(finger, path[0], TouchPhase.Began));
+        for (int i = 1; i < path.Length; i++) Touches(T(finger, path[i], TouchPhase.Moved));
+        Touches(T(finger, path[^1], TouchPhase.Ended));
     }
 
-    protected void Mouse(Vector2 at, bool down = false, bool up = false, bool held = false)
+    /// <summary>Moves the mouse, optionally presses and/or releases the primary button, then runs one frame.</summary>
+    protected void Mouse(Vector2 at, bool down = false, bool up = false)
     {
-        pointers.mousePresent = true;
-        pointers.mousePosition = at;
-        pointers.mouseDown = down;
-        pointers.mouseUp = up;
-        pointers.mouseHeld = held || down;
+        DeviceInput.mousePosition = at;
+        if (down) DeviceInput.KeyPressed(Key.Mouse0);
+        if (up) DeviceInput.KeyReleased(Key.Mouse0);
         host.Step();
-        pointers.mouseDown = pointers.mouseUp = false;
     }
 }
