@@ -33,6 +33,67 @@ public sealed class Canvas : Component
     }
 
     public int sortingOrder { get; set; }
+
+    private string _sortingLayerName = "Default";
+    private ProjectSettings? _layerSettings;
+    private int _layerValue;
+
+    /// <summary>The sorting layer a canvas drawn by a camera sorts in among the world's renderers.</summary>
+    public string sortingLayerName
+    {
+        get => _sortingLayerName;
+        set
+        {
+            _sortingLayerName = value ?? "Default";
+            _layerSettings = null;
+        }
+    }
+
+    /// <summary>The sorting layer's value (lower draws first).</summary>
+    public int sortingLayerValue
+    {
+        get
+        {
+            var settings = ProjectSettings.current;
+            if (!ReferenceEquals(settings, _layerSettings))
+            {
+                _layerValue = settings.SortingLayerValue(_sortingLayerName);
+                _layerSettings = settings;
+            }
+            return _layerValue;
+        }
+    }
+
+    /// <summary>
+    /// The camera a screen-space-camera canvas fills (none: drawn as an overlay); for a world-space canvas, the camera
+    /// its hit tests look through (none: the main camera).
+    /// </summary>
+    public Camera? worldCamera { get; set; }
+
+    /// <summary>Drawn over every camera in screen pixels: an overlay, or a screen-space-camera canvas without a camera.</summary>
+    public bool drawsAsOverlay
+    {
+        get
+        {
+            var mode = rootCanvas.renderMode;
+            return mode == RenderMode.ScreenSpaceOverlay || mode == RenderMode.ScreenSpaceCamera && eventCamera is null;
+        }
+    }
+
+    /// <summary>The camera this canvas is drawn and hit-tested through, or null for a screen overlay.</summary>
+    public Camera? eventCamera
+    {
+        get
+        {
+            var root = rootCanvas;
+            switch (root.renderMode)
+            {
+                case RenderMode.ScreenSpaceCamera: return root.worldCamera != null && root.worldCamera!.isActiveAndEnabled ? root.worldCamera : null;
+                case RenderMode.WorldSpace: return root.worldCamera != null ? root.worldCamera : Camera.main;
+                default: return null;
+            }
+        }
+    }
     /// <summary>A nested canvas with this set sorts on its own.</summary>
     public bool overrideSorting { get; set; }
     /// <summary>How far in front of the camera a screen-space-camera canvas lies.</summary>

@@ -62,7 +62,7 @@ public sealed class CanvasScaler : Component
         if (!isActiveAndEnabled) return;
         var canvas = GetComponent<Canvas>();
         if (canvas is null || !canvas.isRootCanvas || canvas.renderMode == RenderMode.WorldSpace) return;
-        canvas.scaleFactor = ComputeScaleFactor(UiScreen.width, UiScreen.height);
+        canvas.scaleFactor = ComputeScaleFactor(Screen.width, Screen.height);
     }
 
     protected internal override void OnEnable() => Apply();

@@ -8,6 +8,9 @@ public abstract class Graphic : Component
     /// <summary>The graphic's own colour with alpha; animation clips drive it by this name.</summary>
     public Color color { get; set; } = Color.white;
 
+    /// <summary>The material it draws with; null for the default sprite material.</summary>
+    public Material? material { get; set; }
+
     /// <summary>When false, pointers pass through this graphic.</summary>
     public bool raycastTarget { get; set; } = true;
 
@@ -33,7 +36,7 @@ public abstract class Graphic : Component
     protected internal override void OnCreate() => _ = rectTransform;
 
     /// <summary>Adds this graphic's draw items (its colour already multiplied by group alpha and state tint).</summary>
-    internal abstract void Emit(UiDrawList list, Color drawColor, int canvasOrder);
+    internal abstract void Emit(in UiDrawContext ctx, Color drawColor);
 
     /// <summary>Hit test in screen space, the point already on the graphic's plane in its local space.</summary>
     internal virtual bool HitLocal(Vector2 local) => rectTransform.rect.Contains(local);

@@ -27,7 +27,7 @@ public sealed class Image : Graphic
     // Scratch for the nine cells, so drawing allocates nothing.
     private readonly float[] _xs = new float[4], _ys = new float[4], _us = new float[4], _vs = new float[4];
 
-    internal override void Emit(UiDrawList list, Color drawColor, int canvasOrder)
+    internal override void Emit(in UiDrawContext ctx, Color drawColor)
     {
         var rt = rectTransform;
         var r = rt.rect;
@@ -42,7 +42,7 @@ public sealed class Image : Graphic
 
         if (imageType == Type.Simple || sprite is null || border == Vector4.Zero)
         {
-            list.AddQuad(m, r, tex, uv, drawColor, canvasOrder, this);
+            ctx.list.AddQuad(material, tex, m, r, uv, drawColor, ctx.sortingLayer, ctx.sortingOrder, ctx.sortPoint, null, this);
             return;
         }
 
@@ -67,8 +67,8 @@ public sealed class Image : Graphic
                 if (x == 1 && y == 1 && !fillCenter) continue;
                 float w = _xs[x + 1] - _xs[x], h = _ys[y + 1] - _ys[y];
                 if (w <= 0f || h <= 0f) continue;
-                list.AddQuad(m, new Rect(_xs[x], _ys[y], w, h), tex,
-                    Rect.MinMax(_us[x], _vs[y], _us[x + 1], _vs[y + 1]), drawColor, canvasOrder, this);
+                ctx.list.AddQuad(material, tex, m, new Rect(_xs[x], _ys[y], w, h), Rect.MinMax(_us[x], _vs[y], _us[x + 1], _vs[y + 1]),
+                    drawColor, ctx.sortingLayer, ctx.sortingOrder, ctx.sortPoint, null, this);
             }
     }
 }

@@ -307,8 +307,8 @@ public sealed class RectTransform : Component
         Cascade();
     }
 
-    /// <summary>Sets the rectangle a root canvas is given by the screen, without the setters' cascade per value.</summary>
-    internal void Drive(Vector2 size, Vector3 worldPosition, float scale)
+    /// <summary>Sets the rectangle and pose a root canvas is given by the screen or its camera, with one cascade.</summary>
+    internal void Drive(Vector2 size, Vector3 worldPosition, Quaternion worldRotation, float scale)
     {
         _anchorMin = Vector2.Zero;
         _anchorMax = Vector2.Zero;
@@ -317,6 +317,7 @@ public sealed class RectTransform : Component
         var t = transform;
         var s = new Vector3(scale, scale, scale);
         if (t.localScale != s) t.localScale = s;
+        if (t.rotation != worldRotation) t.rotation = worldRotation;
         if (t.position != worldPosition) t.position = worldPosition;
         _bound = true;
         _boundParent = t.parent;

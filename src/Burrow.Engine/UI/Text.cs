@@ -37,8 +37,23 @@ public sealed class Text : Graphic
 {
     public static ITextMeasurer measurer { get; set; } = new ApproximateTextMeasurer();
 
+    private string _text = "";
+    // The lines of the text, split once per change so drawing allocates nothing.
+    private string[] _lines = [];
+
     /// <summary>Multi-line: '\n' breaks lines.</summary>
-    public string text { get; set; } = "";
+    public string text
+    {
+        get => _text;
+        set
+        {
+            value ??= "";
+            if (string.Equals(value, _text, StringComparison.Ordinal)) return;
+            _text = value;
+            _lines = value.Length == 0 ? [] : value.Split('\n');
+        }
+    }
+
     public int fontSize { get; set; } = 14;
     public TextAnchor alignment { get; set; } = TextAnchor.UpperLeft;
     /// <summary>Multiplies the line height.</summary>
@@ -46,48 +61,33 @@ public sealed class Text : Graphic
 
     public Text() => color = new Color(0.196f, 0.196f, 0.196f, 1f);
 
-    public int lineCount
-    {
-        get
-        {
-            if (string.IsNullOrEmpty(text)) return 0;
-            int n = 1;
-            foreach (char c in text) if (c == '\n') n++;
-            return n;
-        }
-    }
+    public int lineCount => _lines.Length;
 
     /// <summary>Width of the widest line and height of all lines, in canvas units.</summary>
     public Vector2 preferredSize
     {
         get
         {
-            if (string.IsNullOrEmpty(text)) return Vector2.Zero;
+            if (_lines.Length == 0) return Vector2.Zero;
             float w = 0f;
-            var rest = text.AsSpan();
-            int lines = 0;
-            while (true)
-            {
-                int nl = rest.IndexOf('\n');
-                var line = nl < 0 ? rest : rest[..nl];
-                w = MathF.Max(w, measurer.LineWidth(line, fontSize));
-                lines++;
-                if (nl < 0) break;
-                rest = rest[(nl + 1)..];
-            }
-            return new Vector2(w, LineStep * (lines - 1) + measurer.LineHeight(fontSize));
+            foreach (var line in _lines) w = MathF.Max(w, measurer.LineWidth(line, fontSize));
+            return new Vector2(w, LineStep * (_lines.Length - 1) + measurer.LineHeight(fontSize));
         }
     }
 
     private float LineStep => measurer.LineHeight(fontSize) * lineSpacing;
 
-    internal override void Emit(UiDrawList list, Color drawColor, int canvasOrder)
+    /// <summary>
+    /// One text item a line: its box in local space (already placed by the alignment) with the anchor at its top-left,
+    /// and the font size (the line height) in canvas units.
+    /// </summary>
+    internal override void Emit(in UiDrawContext ctx, Color drawColor)
     {
-        if (string.IsNullOrEmpty(text) || fontSize <= 0) return;
+        if (_lines.Length == 0 || fontSize <= 0) return;
         var r = rectTransform.rect;
         var m = transform.localToWorldMatrix;
         float lineH = measurer.LineHeight(fontSize);
-        float total = LineStep * (lineCount - 1) + lineH;
+        float total = LineStep * (_lines.Length - 1) + lineH;
         int col = (int)alignment % 3, row = (int)alignment / 3;
         // y of the first line's top, in local space (+y up).
         float top = row switch
@@ -96,13 +96,10 @@ public sealed class Text : Graphic
             1 => r.center.Y + total / 2f,
             _ => r.yMin + total,
         };
-        int start = 0;
-        int index = 0;
-        while (start <= text.Length)
+        for (int i = 0; i < _lines.Length; i++)
         {
-            int nl = text.IndexOf('\n', start);
-            int end = nl < 0 ? text.Length : nl;
-            var line = text.AsSpan(start, end - start);
+            var line = _lines[i];
+            if (line.Length == 0) continue;
             float w = measurer.LineWidth(line, fontSize);
             float left = col switch
             {
@@ -110,11 +107,20 @@ public sealed class Text : Graphic
                 1 => r.center.X - w / 2f,
                 _ => r.xMax - w,
             };
-            float lineTop = top - index * LineStep;
-            if (end > start) list.AddText(m, new Vector2(left, lineTop), text, start, end - start, fontSize, drawColor, canvasOrder, this);
-            index++;
-            if (nl < 0) break;
-            start = nl + 1;
+            float lineTop = top - i * LineStep;
+            ref var d = ref ctx.list.Add();
+            d.kind = DrawKind.Text;
+            if (material is not null) d.material = material;
+            d.text = line;
+            d.fontSize = fontSize;
+            d.matrix = m;
+            d.rect = new Rect(left, lineTop - lineH, w, lineH);
+            d.pivot = new Vector2(0f, 1f);
+            d.color = drawColor;
+            d.sortingLayer = ctx.sortingLayer;
+            d.sortingOrder = ctx.sortingOrder;
+            d.sortPoint = ctx.sortPoint;
+            d.source = this;
         }
     }
 }

@@ -1,19 +1,17 @@
 namespace Burrow.Engine;
 
 /// <summary>
-/// Keeps the live canvases: sizes the root canvases to the screen at the start of each frame, answers hit tests in
-/// stacking order and, after all late work, lays out again and collects the frame's draw items.
+/// Keeps the live canvases: sizes the root canvases to the screen (or to their camera's view) at the start of each
+/// frame and again after all late work, answers hit tests in stacking order, and adds the canvases' draw items to the
+/// render model: overlay canvases to the screen overlay, camera and world canvases to their cameras' lists.
 /// It joins the loop by itself with the first canvas or event system.
 /// </summary>
-public sealed class UiSystem : IEngineSystem
+public sealed class UiSystem : IEngineSystem, IDrawSource
 {
     private readonly List<Canvas> _canvases = [];
     private readonly List<Canvas> _sorted = [];
     private readonly List<Canvas> _layoutScratch = [];
     private static readonly CanvasOrder Order = new();
-
-    /// <summary>This frame's draw items, back to front, filled after the late work.</summary>
-    public UiDrawList drawList { get; } = new();
 
     public IReadOnlyList<Canvas> canvases => _canvases;
 
@@ -27,6 +25,7 @@ public sealed class UiSystem : IEngineSystem
         {
             s = new UiSystem();
             loop.AddSystem(s);
+            RenderSystem.For(loop).AddSource(s);
         }
         return s;
     }
@@ -45,11 +44,7 @@ public sealed class UiSystem : IEngineSystem
 
     void IEngineSystem.InputPoll() => UpdateLayout();
 
-    void IEngineSystem.AfterLateFrame()
-    {
-        UpdateLayout();
-        BuildDrawList();
-    }
+    void IEngineSystem.AfterLateFrame() => UpdateLayout();
 
     /// <summary>Fits root canvases to the screen and lays every canvas tree out again.</summary>
     public void UpdateLayout()
@@ -71,19 +66,34 @@ public sealed class UiSystem : IEngineSystem
         Sort();
     }
 
-    /// <summary>Sizes one canvas (a root in a screen-space mode follows the screen) and lays its tree out.</summary>
+    /// <summary>
+    /// Sizes one canvas and lays its tree out. A root overlay is the screen in pixels over its scale factor; a root
+    /// screen-space-camera canvas lies at its plane distance in front of its camera, facing it, scaled to fill the view.
+    /// </summary>
     internal void LayoutCanvas(Canvas c)
     {
         if (c == null || c.isDestroyed) return;
         var rt = c.rectTransform;
-        if (c.isRootCanvas && c.renderMode != RenderMode.WorldSpace)
+        if (!c.isRootCanvas || c.renderMode == RenderMode.WorldSpace)
         {
-            float s = c.scaleFactor;
-            float w = UiScreen.width, h = UiScreen.height;
-            // Until cameras place screen-space-camera canvases, they sit where an overlay would.
-            rt.Drive(new Vector2(w / s, h / s), new Vector3(w / 2f, h / 2f, 0f), s);
+            rt.LayoutTree();
+            return;
         }
-        else rt.LayoutTree();
+        float s = c.scaleFactor;
+        var cam = c.renderMode == RenderMode.ScreenSpaceCamera ? c.eventCamera : null;
+        if (cam is null)
+        {
+            float w = Screen.width, h = Screen.height;
+            rt.Drive(new Vector2(w / s, h / s), new Vector3(w / 2f, h / 2f, 0f), Quaternion.Identity, s);
+            return;
+        }
+        var pr = cam.pixelRect;
+        float d = c.planeDistance;
+        float viewHeight = cam.orthographic ? 2f * cam.orthographicSize : 2f * d * MathF.Tan(cam.fieldOfView * MathUtil.Deg2Rad * 0.5f);
+        float unitsHigh = pr.height / s;
+        float world = unitsHigh > 0f ? viewHeight / unitsHigh : 1f;
+        var ct = cam.transform;
+        rt.Drive(new Vector2(pr.width / s, unitsHigh), ct.position + ct.forward * d, ct.rotation, world);
     }
 
     private void Sort()
@@ -102,19 +112,35 @@ public sealed class UiSystem : IEngineSystem
 
     // ---- drawing ----
 
-    private void BuildDrawList()
+    void IDrawSource.CollectOverlayItems(DrawList list)
     {
-        drawList.Clear();
         for (int i = 0; i < _sorted.Count; i++)
         {
             var c = _sorted[i];
             if (c == null || !c.isActiveAndEnabled) continue;
-            drawList.BeginCanvas(c.rootCanvas.renderMode);
-            EmitTree(c.transform, GroupAlphaAbove(c.transform), i, true);
+            if (!c.drawsAsOverlay) continue;
+            var ctx = new UiDrawContext(list, 0, c.effectiveSortingOrder, Vector3.Zero);
+            EmitTree(c.transform, GroupAlphaAbove(c.transform), in ctx, true);
         }
     }
 
-    private void EmitTree(Transform t, float alpha, int order, bool walkRoot)
+    void IDrawSource.CollectDrawItems(Camera camera, DrawList list)
+    {
+        for (int i = 0; i < _sorted.Count; i++)
+        {
+            var c = _sorted[i];
+            if (c == null || !c.isActiveAndEnabled) continue;
+            var root = c.rootCanvas;
+            if (c.drawsAsOverlay) continue;
+            if (root.renderMode == RenderMode.ScreenSpaceCamera && !ReferenceEquals(c.eventCamera, camera)) continue;
+            if (root.renderMode == RenderMode.WorldSpace && (camera.cullingMask & (1 << (c.gameObject.layer & 31))) == 0) continue;
+            // One sort point for the whole canvas keeps its hierarchy order among its own items.
+            var ctx = new UiDrawContext(list, c.sortingLayerValue, c.effectiveSortingOrder, c.transform.position);
+            EmitTree(c.transform, GroupAlphaAbove(c.transform), in ctx, true);
+        }
+    }
+
+    private static void EmitTree(Transform t, float alpha, in UiDrawContext ctx, bool walkRoot)
     {
         var go = t.gameObject;
         if (!go.activeInHierarchy) return;
@@ -133,11 +159,11 @@ public sealed class UiSystem : IEngineSystem
                 if (comps[i] is not Graphic gr || !gr.isActiveAndEnabled) continue;
                 var col = gr.color * gr.stateTint;
                 col = col.WithAlpha(col.a * alpha);
-                if (col.a > 0f) gr.Emit(drawList, col, order);
+                if (col.a > 0f) gr.Emit(in ctx, col);
             }
         }
         var children = t.children;
-        for (int i = 0; i < children.Count; i++) EmitTree(children[i], alpha, order, false);
+        for (int i = 0; i < children.Count; i++) EmitTree(children[i], alpha, in ctx, false);
     }
 
     private static float GroupAlphaAbove(Transform t)
@@ -168,6 +194,8 @@ public sealed class UiSystem : IEngineSystem
     // ---- hit tests ----
 
     private Graphic? _hit;
+    private Vector3 _rayOrigin, _rayDirection;
+    private bool _rayIsLine;
 
     /// <summary>The top-most graphic that takes pointers at a screen point (pixels, origin bottom-left), or null.</summary>
     public Graphic? Raycast(Vector2 screenPoint)
@@ -177,8 +205,9 @@ public sealed class UiSystem : IEngineSystem
         {
             var c = _sorted[i];
             if (c == null || !c.isActiveAndEnabled) continue;
+            if (!RayFor(c, screenPoint)) continue;
             _hit = null;
-            HitTree(c.transform, screenPoint, GroupsBlockAbove(c.transform), true);
+            HitTree(c.transform, GroupsBlockAbove(c.transform), true);
             var hit = _hit;
             _hit = null;
             if (hit is not null) return hit;
@@ -186,7 +215,30 @@ public sealed class UiSystem : IEngineSystem
         return null;
     }
 
-    private void HitTree(Transform t, Vector2 p, bool blocks, bool walkRoot)
+    /// <summary>
+    /// An overlay is hit along the screen's +z through the point; a canvas seen by a camera, along the camera's ray
+    /// through the point (only inside the camera's view, and only in front of it).
+    /// </summary>
+    private bool RayFor(Canvas c, Vector2 p)
+    {
+        var cam = c.drawsAsOverlay ? null : c.eventCamera;
+        if (cam is null)
+        {
+            if (!c.drawsAsOverlay) return false;
+            _rayOrigin = new Vector3(p.X, p.Y, 0f);
+            _rayDirection = Vector3.UnitZ;
+            _rayIsLine = true;
+            return true;
+        }
+        if (!cam.pixelRect.Contains(p)) return false;
+        var ray = cam.ScreenPointToRay(new Vector3(p.X, p.Y, 0f));
+        _rayOrigin = ray.origin;
+        _rayDirection = ray.direction;
+        _rayIsLine = false;
+        return true;
+    }
+
+    private void HitTree(Transform t, bool blocks, bool walkRoot)
     {
         var go = t.gameObject;
         if (!go.activeInHierarchy) return;
@@ -201,23 +253,21 @@ public sealed class UiSystem : IEngineSystem
         if (blocks)
         {
             for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is Graphic gr && gr.isActiveAndEnabled && gr.raycastTarget && HitsGraphic(gr, p)) _hit = gr;
+                if (comps[i] is Graphic gr && gr.isActiveAndEnabled && gr.raycastTarget && HitsGraphic(gr)) _hit = gr;
         }
         var children = t.children;
-        for (int i = 0; i < children.Count; i++) HitTree(children[i], p, blocks, false);
+        for (int i = 0; i < children.Count; i++) HitTree(children[i], blocks, false);
     }
 
-    /// <summary>
-    /// Casts the screen point along +z onto the graphic's plane, in its local space (so rotation and scale of the
-    /// element and its parents count).
-    /// </summary>
-    private static bool HitsGraphic(Graphic g, Vector2 p)
+    /// <summary>Meets the ray with the graphic's plane in its local space (so rotation and scale of the element and its parents count).</summary>
+    private bool HitsGraphic(Graphic g)
     {
         var t = g.transform;
-        var o = t.InverseTransformPoint(new Vector3(p.X, p.Y, 0f));
-        var d = t.InverseTransformVector(Vector3.UnitZ);
+        var o = t.InverseTransformPoint(_rayOrigin);
+        var d = t.InverseTransformVector(_rayDirection);
         if (MathF.Abs(d.Z) < 1e-9f) return false;
         float k = -o.Z / d.Z;
+        if (!_rayIsLine && k < 0f) return false;
         return g.HitLocal(new Vector2(o.X + k * d.X, o.Y + k * d.Y));
     }
 
@@ -230,14 +280,23 @@ public sealed class UiSystem : IEngineSystem
             if (ReferenceEquals(a, b)) return 0;
             if (a is null) return -1;
             if (b is null) return 1;
-            int ra = a.rootCanvas.renderMode == RenderMode.ScreenSpaceOverlay ? 1 : 0;
-            int rb = b.rootCanvas.renderMode == RenderMode.ScreenSpaceOverlay ? 1 : 0;
+            int ra = a.drawsAsOverlay ? 1 : 0;
+            int rb = b.drawsAsOverlay ? 1 : 0;
             if (ra != rb) return ra.CompareTo(rb);
             int oa = a.effectiveSortingOrder, ob = b.effectiveSortingOrder;
             if (oa != ob) return oa.CompareTo(ob);
             return HierarchyOrder.Compare(a.transform, b.transform);
         }
     }
+}
+
+/// <summary>Where a canvas's graphics add their draw items, and how those sort.</summary>
+internal readonly struct UiDrawContext(DrawList list, int sortingLayer, int sortingOrder, Vector3 sortPoint)
+{
+    public readonly DrawList list = list;
+    public readonly int sortingLayer = sortingLayer;
+    public readonly int sortingOrder = sortingOrder;
+    public readonly Vector3 sortPoint = sortPoint;
 }
 
 /// <summary>Order of two transforms in a depth-first walk of the loaded scenes (a parent before its children).</summary>

@@ -2,10 +2,16 @@ namespace Burrow.Engine.Tests.UI;
 
 public sealed class DrawTests : UiFixture
 {
-    private UiDrawList Draw()
+    private DrawList Draw()
     {
         host.Step();
-        return UiSystem.Find()!.drawList;
+        return RenderSystem.current!.frame.overlay;
+    }
+
+    private static Vector3 Corner(in DrawItem it, bool max)
+    {
+        var p = max ? new Vector3(it.rect.xMax, it.rect.yMax, 0) : new Vector3(it.rect.xMin, it.rect.yMin, 0);
+        return Vector3.Transform(p, it.matrix);
     }
 
     [Fact]
@@ -20,17 +26,17 @@ public sealed class DrawTests : UiFixture
         canvas.gameObject.AddComponent<CanvasGroup>().alpha = 0.5f;
 
         var list = Draw();
-        Assert.Equal(1, list.count);
+        Assert.Equal(1, list.Count);
         var it = list[0];
-        Assert.Equal(UiDrawKind.Quad, it.kind);
-        Assert.Equal(new Vector3(10, 20, 0), it.c0);
-        Assert.Equal(new Vector3(110, 70, 0), it.c2);
+        Assert.Equal(DrawKind.Quad, it.kind);
+        Assert.Equal(new Vector3(10, 20, 0), Corner(it, false));
+        Assert.Equal(new Vector3(110, 70, 0), Corner(it, true));
         Assert.Equal(0.4f, it.color.a, 4);
         Assert.Equal(1f, it.color.r, 4);
         Assert.Same(image, it.source);
 
         image.enabled = false;
-        Assert.Equal(0, Draw().count);
+        Assert.Equal(0, Draw().Count);
     }
 
     [Fact]
@@ -45,17 +51,17 @@ public sealed class DrawTests : UiFixture
         image.border = new Vector4(8, 8, 8, 8);
 
         var list = Draw();
-        Assert.Equal(9, list.count);
+        Assert.Equal(9, list.Count);
         var corner = list[0];
-        Assert.Equal(new Vector3(300, 250, 0), corner.c0);
-        Assert.Equal(new Vector3(308, 258, 0), corner.c2);
+        Assert.Equal(new Vector3(300, 250, 0), Corner(corner, false));
+        Assert.Equal(new Vector3(308, 258, 0), Corner(corner, true));
         Assert.Equal(0.25f, corner.uv.xMax, 4);
         var centre = list[4];
-        Assert.Equal(new Vector3(308, 258, 0), centre.c0);
-        Assert.Equal(new Vector3(492, 342, 0), centre.c2);
+        Assert.Equal(new Vector3(308, 258, 0), Corner(centre, false));
+        Assert.Equal(new Vector3(492, 342, 0), Corner(centre, true));
 
         image.fillCenter = false;
-        Assert.Equal(8, Draw().count);
+        Assert.Equal(8, Draw().Count);
     }
 
     [Theory]
@@ -72,12 +78,18 @@ public sealed class DrawTests : UiFixture
         text.alignment = alignment;
 
         var list = Draw();
-        Assert.Equal(2, list.count);
-        Assert.Equal("abcdef", list[0].textSpan.ToString());
-        Assert.Equal("xy", list[1].textSpan.ToString());
-        Assert.Equal(firstLeft, list[0].textOrigin.X, 3);
-        Assert.Equal(firstTop, list[0].textOrigin.Y, 3);
-        Assert.Equal(firstTop - 10f, list[1].textOrigin.Y, 3);
+        Assert.Equal(2, list.Count);
+        Assert.Equal(DrawKind.Text, list[0].kind);
+        Assert.Equal("abcdef", list[0].text);
+        Assert.Equal("xy", list[1].text);
+        Assert.Equal(10f, list[0].fontSize);
+        Assert.Equal(new Vector2(0, 1), list[0].pivot);
+        // The top-left corner of each line's box.
+        var first = Vector3.Transform(new Vector3(list[0].rect.xMin, list[0].rect.yMax, 0), list[0].matrix);
+        var second = Vector3.Transform(new Vector3(list[1].rect.xMin, list[1].rect.yMax, 0), list[1].matrix);
+        Assert.Equal(firstLeft, first.X, 3);
+        Assert.Equal(firstTop, first.Y, 3);
+        Assert.Equal(firstTop - 10f, second.Y, 3);
         Assert.Equal(new Vector2(36, 20), text.preferredSize);
     }
 
@@ -89,7 +101,49 @@ public sealed class DrawTests : UiFixture
         MakeElement("T", top.transform, Vector2.Zero, new Vector2(10, 10)).gameObject.AddComponent<Image>();
         MakeElement("B", bottom.transform, Vector2.Zero, new Vector2(10, 10)).gameObject.AddComponent<Image>();
         var list = Draw();
-        Assert.Equal("B", list[0].source!.name);
-        Assert.Equal("T", list[1].source!.name);
+        Assert.Equal("B", ((Component)list[0].source!).name);
+        Assert.Equal("T", ((Component)list[1].source!).name);
+    }
+
+    [Fact]
+    public void ACameraCanvasFillsItsCamerasViewAndIsHitThroughIt()
+    {
+        var camGo = new GameObject("UiCamera");
+        camGo.transform.position = new Vector3(0, 0, -10);
+        var cam = camGo.AddComponent<Camera>();
+        cam.fieldOfView = 60f;
+        var canvas = MakeCanvas("Canvas");
+        canvas.renderMode = RenderMode.ScreenSpaceCamera;
+        canvas.worldCamera = cam;
+        canvas.planeDistance = 10f;
+        EventSystem.Create();
+        var button = MakeButton("B", canvas.transform, new Vector2(200, 100), new Vector2(100, 100));
+        int clicks = 0;
+        button.onClick.AddListener(() => clicks++);
+        var overlay = Draw();
+
+        // The canvas lies in the plane z = 0, as high as the view there.
+        Assert.Equal(0f, canvas.transform.position.Z, 3);
+        var corners = new Vector3[4];
+        canvas.rectTransform.GetWorldCorners(corners);
+        Assert.Equal(2f * 10f * MathF.Tan(30f * MathUtil.Deg2Rad), corners[1].Y - corners[0].Y, 3);
+        Assert.Equal(0, overlay.Count);
+        var camList = RenderSystem.current!.frame.cameras[0].items;
+        Assert.Equal(1, camList.Count);
+        Assert.Same(button.GetComponent<Image>(), camList[0].source);
+
+        // Canvas units are screen pixels at scale factor 1: the button's centre is 200 px right, 100 px up of the centre.
+        var centre = cam.WorldToScreenPoint(button.transform.position);
+        Assert.Equal(600f, centre.X, 1);
+        Assert.Equal(400f, centre.Y, 1);
+        Tap(0, new Vector2(640, 440));
+        Tap(0, new Vector2(400, 300));
+        Assert.Equal(1, clicks);
+
+        // Without a camera it falls back to an overlay.
+        canvas.worldCamera = null;
+        Assert.Equal(1, Draw().Count);
+        Tap(0, new Vector2(640, 440));
+        Assert.Equal(2, clicks);
     }
 }

@@ -42,7 +42,7 @@ public sealed class LayoutTests : UiFixture
     public void AnchorsAndPivotPlaceTheElementOnTheScreen(int w, int h, float scale, Vector2 aMin, Vector2 aMax, Vector2 pivot,
         Vector2 ap, Vector2 sd, Vector2 expectMin, Vector2 expectMax)
     {
-        UiScreen.SetSize(w, h);
+        Screen.HostUpdate(w, h, 96f, false);
         var canvas = MakeCanvas("Canvas");
         canvas.gameObject.AddComponent<CanvasScaler>().scaleFactor = scale;
         var rt = new GameObject("E").AddComponent<RectTransform>();
@@ -76,7 +76,7 @@ public sealed class LayoutTests : UiFixture
         host.Step();
         Near(V(775, 575), WorldBox(corner).max);
 
-        UiScreen.SetSize(1600, 900);
+        Screen.HostUpdate(1600, 900, 96f, false);
         host.Step();
         Assert.Equal(V(1560, 860), panel.rect.size);
         Near(V(1575, 875), WorldBox(corner).max);

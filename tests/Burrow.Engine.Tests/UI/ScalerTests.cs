@@ -12,7 +12,7 @@ public sealed class ScalerTests : UiFixture
     [InlineData(2436, 1125, 1920, 1080, 0.25f, 1.20771f)]
     public void ScaleWithScreenSizeMatchesWidthOrHeight(int w, int h, float refW, float refH, float match, float expected)
     {
-        UiScreen.SetSize(w, h);
+        Screen.HostUpdate(w, h, 96f, false);
         var canvas = MakeCanvas("Canvas");
         var scaler = canvas.gameObject.AddComponent<CanvasScaler>();
         scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
@@ -52,7 +52,7 @@ public sealed class ScalerTests : UiFixture
         host.Step();
         Assert.Equal(1f, canvas.scaleFactor, 4);
 
-        UiScreen.SetSize(1600, 1200);
+        Screen.HostUpdate(1600, 1200, 96f, false);
         host.Step();
         Assert.Equal(2f, canvas.scaleFactor, 4);
         Assert.Equal(new Vector2(800, 600), canvas.rectTransform.rect.size);

@@ -5,12 +5,12 @@ public class UiFixture : IDisposable
 {
     protected readonly HeadlessHost host = new();
 
-    protected UiFixture() => UiScreen.SetSize(800, 600);
+    protected UiFixture() => Screen.HostUpdate(800, 600, 96f, false);
 
     public void Dispose()
     {
         host.Dispose();
-        UiScreen.SetSize(1280, 720);
+        Screen.Reset();
     }
 
     protected static Canvas MakeCanvas(string name, int sortingOrder = 0, Transform? parent = null)
