@@ -92,6 +92,8 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
 
     internal void UpdateTint()
     {
+        // A graphic added after the selectable is still found.
+        if (targetGraphic is null) targetGraphic = GetComponent<Graphic>();
         var g = targetGraphic;
         if (g == null) return;
         if (transition != Transition.ColorTint)

@@ -147,3 +147,38 @@ public sealed class DrawTests : UiFixture
         Assert.Equal(2, clicks);
     }
 }
+
+public sealed class UiSteadyStateTests : UiFixture
+{
+    [Fact]
+    public void LayoutHitTestsAndDrawingAllocateNothingOnceWarm()
+    {
+        EventSystem.Create();
+        var canvas = MakeCanvas("Canvas");
+        canvas.gameObject.AddComponent<CanvasScaler>();
+        canvas.gameObject.AddComponent<CanvasGroup>().alpha = 0.9f;
+        for (int i = 0; i < 10; i++)
+        {
+            var b = MakeButton("B" + i, canvas.transform, new Vector2(-300 + 60 * i, 0), new Vector2(50, 50));
+            var label = MakeElement("Label", b.transform, Vector2.Zero, new Vector2(50, 20)).gameObject.AddComponent<Text>();
+            label.text = "line one\nline " + i;
+            label.alignment = TextAnchor.MiddleCenter;
+        }
+        var ui = UiSystem.Find()!;
+        var list = new DrawList();
+        void Work()
+        {
+            ui.UpdateLayout();
+            ui.Raycast(new Vector2(400, 300));
+            ui.Raycast(new Vector2(10, 10));
+            list.Clear();
+            ((IDrawSource)ui).CollectOverlayItems(list);
+        }
+        host.Step(2);
+        Work();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) Work();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(30, list.Count);
+    }
+}
