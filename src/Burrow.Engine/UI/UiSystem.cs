@@ -231,10 +231,7 @@ public sealed class UiSystem : IEngineSystem, IDrawSource
             return true;
         }
         if (!cam.pixelRect.Contains(p)) return false;
-        var ray = cam.ScreenPointToRay(new Vector3(p.X, p.Y, 0f));
-        _rayOrigin = ray.origin;
-        _rayDirection = ray.direction;
-        _rayIsLine = false;
+        RectTransformUtility.Ray(p, cam, out _rayOrigin, out _rayDirection, out _rayIsLine);
         return true;
     }
 
@@ -260,16 +257,8 @@ public sealed class UiSystem : IEngineSystem, IDrawSource
     }
 
     /// <summary>Meets the ray with the graphic's plane in its local space (so rotation and scale of the element and its parents count).</summary>
-    private bool HitsGraphic(Graphic g)
-    {
-        var t = g.transform;
-        var o = t.InverseTransformPoint(_rayOrigin);
-        var d = t.InverseTransformVector(_rayDirection);
-        if (MathF.Abs(d.Z) < 1e-9f) return false;
-        float k = -o.Z / d.Z;
-        if (!_rayIsLine && k < 0f) return false;
-        return g.HitLocal(new Vector2(o.X + k * d.X, o.Y + k * d.Y));
-    }
+    private bool HitsGraphic(Graphic g) =>
+        RectTransformUtility.LocalPointOnPlane(g.transform, _rayOrigin, _rayDirection, _rayIsLine, out var local) && g.HitLocal(local);
 
     // ---- stacking ----
 

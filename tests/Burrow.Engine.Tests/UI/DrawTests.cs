@@ -140,6 +140,14 @@ public sealed class DrawTests : UiFixture
         Tap(0, new Vector2(400, 300));
         Assert.Equal(1, clicks);
 
+        // Components that hit-test touches themselves get the same answer through the canvas's camera.
+        var rt = button.GetComponent<RectTransform>()!;
+        Assert.True(RectTransformUtility.RectangleContainsScreenPoint(rt, new Vector2(640, 440), cam));
+        Assert.False(RectTransformUtility.RectangleContainsScreenPoint(rt, new Vector2(400, 300), cam));
+        Assert.True(RectTransformUtility.ScreenPointToLocalPointInRectangle(rt, new Vector2(620, 400), cam, out var local));
+        Assert.Equal(20f, local.X, 2);
+        Assert.Equal(0f, local.Y, 2);
+
         // Without a camera it falls back to an overlay.
         canvas.worldCamera = null;
         Assert.Equal(1, Draw().Count);

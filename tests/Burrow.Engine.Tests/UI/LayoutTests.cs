@@ -144,6 +144,10 @@ public sealed class LayoutTests : UiFixture
         Near(V(20, 10), min);
         Near(V(770, 60), max);
 
+        // An overlay hit test is in screen pixels, with no camera.
+        Assert.True(RectTransformUtility.RectangleContainsScreenPoint(e, new Vector2(21, 11), null));
+        Assert.False(RectTransformUtility.RectangleContainsScreenPoint(e, new Vector2(19, 11), null));
+
         e.SetSizeWithCurrentAnchors(RectTransform.Axis.Horizontal, 100);
         Assert.Equal(100f, e.rect.width, 3);
         Assert.Equal(50f, e.rect.height, 3);
