@@ -18,8 +18,9 @@ public enum RenderMode
 /// </summary>
 public sealed class Canvas : Component
 {
-    private RenderMode _renderMode = RenderMode.ScreenSpaceOverlay;
-    private float _scaleFactor = 1f;
+    // Marked so copies (Instantiate) take the raw value; scene data sets the property of the same name.
+    [SceneField] private RenderMode _renderMode = RenderMode.ScreenSpaceOverlay;
+    [SceneField] private float _scaleFactor = 1f;
     private RectTransform? _rt;
 
     public RenderMode renderMode
@@ -34,7 +35,7 @@ public sealed class Canvas : Component
 
     public int sortingOrder { get; set; }
 
-    private string _sortingLayerName = "Default";
+    [SceneField] private string _sortingLayerName = "Default";
     private ProjectSettings? _layerSettings;
     private int _layerValue;
 

@@ -3,7 +3,8 @@ namespace Burrow.Engine;
 /// <summary>Fades, locks or lets clicks through a whole UI subtree.</summary>
 public sealed class CanvasGroup : Component
 {
-    private bool _interactable = true;
+    // Marked so copies (Instantiate) take the raw value; scene data sets the property of the same name.
+    [SceneField] private bool _interactable = true;
 
     /// <summary>Multiplies the alpha of every graphic below (nested groups multiply).</summary>
     public float alpha { get; set; } = 1f;

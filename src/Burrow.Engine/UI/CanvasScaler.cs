@@ -26,7 +26,8 @@ public sealed class CanvasScaler : Component
     public float matchWidthOrHeight;
     public float referencePixelsPerUnit = 100f;
 
-    private float _scaleFactor = 1f;
+    // Marked so copies (Instantiate) take the raw value; scene data sets the property of the same name.
+    [SceneField] private float _scaleFactor = 1f;
 
     /// <summary>The factor used in constant pixel size mode; writing it applies at once.</summary>
     public float scaleFactor

@@ -18,16 +18,22 @@ public sealed class RectTransform : Component
         Vertical,
     }
 
-    private Vector2 _anchorMin = new(0.5f, 0.5f);
-    private Vector2 _anchorMax = new(0.5f, 0.5f);
-    private Vector2 _pivot = new(0.5f, 0.5f);
-    private Vector2 _sizeDelta = new(100f, 100f);
+    // Marked so copies (Instantiate) take the raw values next to the copied local position, which then gives the
+    // same anchored position; scene data sets the properties of the same names.
+    [SceneField] private Vector2 _anchorMin = new(0.5f, 0.5f);
+    [SceneField] private Vector2 _anchorMax = new(0.5f, 0.5f);
+    [SceneField] private Vector2 _pivot = new(0.5f, 0.5f);
+    [SceneField] private Vector2 _sizeDelta = new(100f, 100f);
 
     // What the transform's local position was last laid against.
     private bool _bound;
     private Transform? _boundParent;
     private Rect _parentRect;
-    private Vector3 _lastLocal;
+    // The last layout's local position and anchored position: a copy whose transform still has that local position
+    // takes the anchored position under its new parent, as the original had it.
+    [SceneField] private bool _laidOut;
+    [SceneField] private Vector3 _lastLocal;
+    [SceneField] private Vector2 _lastAnchored;
 
     /// <summary>The rectangle transform of an object, added when it has none.</summary>
     public static RectTransform Of(GameObject go) => go.GetComponent<RectTransform>() ?? go.AddComponent<RectTransform>();
@@ -253,7 +259,13 @@ public sealed class RectTransform : Component
             _bound = true;
             _boundParent = parent;
             _parentRect = parentRect;
-            _lastLocal = t.localPosition;
+            var start = t.localPosition;
+            if (_laidOut && start == _lastLocal)
+            {
+                var at = AnchorReference(parentRect);
+                SetLocal(new Vector3(at.X + _lastAnchored.X, at.Y + _lastAnchored.Y, start.Z));
+            }
+            else Remember(start);
             return;
         }
         bool sameParent = ReferenceEquals(parent, _boundParent);
@@ -263,7 +275,7 @@ public sealed class RectTransform : Component
         {
             _boundParent = parent;
             _parentRect = parentRect;
-            _lastLocal = local;
+            Remember(local);
             return;
         }
         var ap = new Vector2(local.X, local.Y) - AnchorReference(_parentRect);
@@ -282,8 +294,15 @@ public sealed class RectTransform : Component
 
     private void SetLocal(Vector3 local)
     {
-        _lastLocal = local;
+        Remember(local);
         if (transform.localPosition != local) transform.localPosition = local;
+    }
+
+    private void Remember(Vector3 local)
+    {
+        _laidOut = true;
+        _lastLocal = local;
+        _lastAnchored = new Vector2(local.X, local.Y) - AnchorReference(_parentRect);
     }
 
     /// <summary>Lays the children out again after this rectangle changed.</summary>
@@ -322,7 +341,7 @@ public sealed class RectTransform : Component
         _bound = true;
         _boundParent = t.parent;
         _parentRect = RectOfParent(t.parent);
-        _lastLocal = t.localPosition;
+        Remember(t.localPosition);
         Cascade();
     }
 }

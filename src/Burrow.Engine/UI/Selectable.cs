@@ -33,7 +33,8 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
 
     private static readonly List<Selectable> Live = [];
 
-    private bool _interactable = true;
+    // Marked so copies (Instantiate) take the raw value; scene data sets the property of the same name.
+    [SceneField] private bool _interactable = true;
     private bool _pointerDown, _pointerInside, _selected;
 
     public Transition transition = Transition.ColorTint;

@@ -42,6 +42,7 @@ public sealed class Text : Graphic
     private string[] _lines = [];
 
     /// <summary>Multi-line: '\n' breaks lines.</summary>
+    [SceneField]
     public string text
     {
         get => _text;
