@@ -190,3 +190,43 @@ public sealed class UiSteadyStateTests : UiFixture
         Assert.Equal(30, list.Count);
     }
 }
+
+public sealed class WorldCanvasTests : UiFixture
+{
+    [Fact]
+    public void AWorldCanvasIsDrawnByTheCamerasThatSeeItsLayerAndHitThroughTheMainCamera()
+    {
+        var camGo = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
+        camGo.transform.position = new Vector3(0, 0, -10);
+        var cam = camGo.AddComponent<Camera>();
+        var canvas = MakeCanvas("Sign");
+        canvas.renderMode = RenderMode.WorldSpace;
+        canvas.sortingOrder = 4;
+        canvas.transform.position = new Vector3(2, 1, 0);
+        canvas.transform.localScale = new Vector3(0.01f, 0.01f, 1f);
+        canvas.rectTransform.sizeDelta = new Vector2(200, 100);
+        EventSystem.Create();
+        var button = MakeButton("B", canvas.transform, Vector2.Zero, new Vector2(200, 100));
+        int clicks = 0;
+        button.onClick.AddListener(() => clicks++);
+        host.Step();
+
+        var frame = RenderSystem.current!.frame;
+        Assert.Equal(0, frame.overlay.Count);
+        var item = frame.cameras[0].items[0];
+        Assert.Equal(4, item.sortingOrder);
+        Assert.Equal(new Vector3(2, 1, 0), item.sortPoint);
+
+        var onScreen = cam.WorldToScreenPoint(new Vector3(2.5f, 1.2f, 0));
+        Tap(0, new Vector2(onScreen.X, onScreen.Y));
+        Assert.Equal(1, clicks);
+        var beside = cam.WorldToScreenPoint(new Vector3(3.5f, 1.2f, 0));
+        Tap(0, new Vector2(beside.X, beside.Y));
+        Assert.Equal(1, clicks);
+
+        // Off the camera's layers: not drawn.
+        cam.cullingMask = 0;
+        host.Step();
+        Assert.Equal(0, RenderSystem.current!.frame.cameras[0].items.Count);
+    }
+}
