@@ -29,7 +29,7 @@ public sealed class Canvas : Component
         set
         {
             _renderMode = value;
-            UiSystem.Find()?.LayoutCanvas(this);
+            if (isActiveAndEnabled) UiSystem.Find()?.LayoutCanvas(this);
         }
     }
 
@@ -109,7 +109,7 @@ public sealed class Canvas : Component
             if (!(value > 0f)) value = 1f;
             if (_scaleFactor == value) return;
             _scaleFactor = value;
-            UiSystem.Find()?.LayoutCanvas(this);
+            if (isActiveAndEnabled) UiSystem.Find()?.LayoutCanvas(this);
         }
     }
 

@@ -75,13 +75,21 @@ public sealed class YamlBindingTests : UiFixture
                           objectArgument: { ref: /Receiver, component: UiReceiver }
                         - target: { ref: /Receiver }
                           method: Missing
+          - name: Late
+            components:
+              - type: Canvas
+                renderMode: ScreenSpaceOverlay
+                sortingOrder: 0
+              - type: RectTransform
         """;
 
     [Fact]
     public void BindingsWithEachConstantArgumentKindComeFromSceneData()
     {
+        MakeCanvas("FromBefore"); // the UI system is already running when the scene's fields are set
         host.LoadSceneFromYaml(Scene, "uiBindings");
         host.Step();
+        Assert.Single(GameObject.Find("Late")!.GetComponents<RectTransform>());
         Assert.Empty(host.log.Messages(LogKind.Warning));
         var button = GameObject.Find("/Canvas/Button")!.GetComponent<Button>()!;
         Assert.Equal(8, button.onClick.persistentCallCount);
