@@ -31,6 +31,8 @@ public abstract class Collider2D : Component
     internal StaticBody? staticBody;
     internal Body? aetherBody;
     internal readonly List<Fixture> fixtures = [];
+    /// <summary>The segments of a chain shape, made once per build for overlap tests.</summary>
+    internal EdgeShape[]? chainEdges;
     internal int builtLayer = -1;
     internal int poseChange = -1;
     internal Matrix4x4 builtPose;

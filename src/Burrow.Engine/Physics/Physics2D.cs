@@ -24,6 +24,23 @@ public static class Physics2D
     public static RaycastHit2D Raycast(Vector2 origin, Vector2 direction, float distance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers) =>
         PhysicsWorld.Current?.Raycast(origin, direction, distance, layerMask) ?? default;
 
+    /// <summary>The nearest hit on the segment from <paramref name="start"/> to <paramref name="end"/>, or no hit.</summary>
+    public static RaycastHit2D Linecast(Vector2 start, Vector2 end, int layerMask = DefaultRaycastLayers)
+    {
+        var d = end - start;
+        float len = d.Length();
+        return len > 0f ? Raycast(start, d / len, len, layerMask) : Raycast(start, Vector2.UnitX, 0f, layerMask);
+    }
+
+    /// <summary>Fills <paramref name="results"/> (cleared first) with every collider's nearest hit along the ray, nearest first; returns the count.</summary>
+    public static int RaycastAll(Vector2 origin, Vector2 direction, List<RaycastHit2D> results, float distance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        PhysicsWorld.Current?.RaycastAll(origin, direction, distance, layerMask, results);
+        return results.Count;
+    }
+
     /// <summary>The collider (oldest first) that contains the point, or null.</summary>
     public static Collider2D? OverlapPoint(Vector2 point, int layerMask = DefaultRaycastLayers) =>
         PhysicsWorld.Current?.OverlapPoint(point, layerMask);

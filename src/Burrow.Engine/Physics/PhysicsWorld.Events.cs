@@ -280,14 +280,11 @@ public sealed partial class PhysicsWorld
         long key = PairKey(t, o);
         if (_trigSetNext.Contains(key)) return true;
         ob.GetTransform(out ATransform oxf);
-        var shape = other.Shape;
-        for (int j = 0; j < shape.ChildCount; j++)
-        {
-            if (!nkast.Aether.Physics2D.Collision.Collision.TestOverlap(fx.Shape, _qChild, shape, j, ref _qXf, ref oxf)) continue;
-            _trigSetNext.Add(key);
-            _trigPairsNext.Add(new TriggerPair(t, o, key));
-            break;
-        }
+        var mine = ShapeOverlap.Piece(t, fx.Shape, _qChild);
+        if (mine.ShapeType == ShapeType.Chain) return true;
+        if (!ShapeOverlap.Touches(mine, ref _qXf, o, other.Shape, ref oxf)) return true;
+        _trigSetNext.Add(key);
+        _trigPairsNext.Add(new TriggerPair(t, o, key));
         return true;
     }
 

@@ -67,9 +67,39 @@ public sealed partial class PhysicsWorld
         return new RaycastHit2D((Collider2D)best.Tag, AetherMath.ToNumerics(_rayPoint), AetherMath.ToNumerics(_rayNormal), _rayFraction * distance, _rayFraction);
     }
 
+    private List<RaycastHit2D>? _rayAll;
+    private float _rayAllDistance;
+
+    internal void RaycastAll(Vector2 origin, Vector2 direction, float distance, int layerMask, List<RaycastHit2D> results)
+    {
+        var dir = MathUtil.SafeNormalize(direction);
+        if (dir == Vector2.Zero || !(distance > 0f)) return;
+        distance = MathF.Min(distance, MaxRayLength);
+        _qMask = layerMask;
+        _qTriggers = Physics2D.queriesHitTriggers;
+        _rayAll = results;
+        _rayAllDistance = distance;
+        try { _world.RayCast(_rayCallback, AetherMath.ToAether(origin), AetherMath.ToAether(origin + dir * distance)); }
+        finally { _rayAll = null; }
+        results.Sort(static (x, y) => x.fraction != y.fraction ? x.fraction.CompareTo(y.fraction) : x.collider!.id.CompareTo(y.collider!.id));
+    }
+
     private float RayHit(Fixture fixture, AVector2 point, AVector2 normal, float fraction)
     {
         if (!Accepts(fixture, out var c)) return -1f;
+        if (_rayAll is not null)
+        {
+            // One hit per collider (the nearest of its pieces); keep going along the whole ray.
+            for (int i = 0; i < _rayAll.Count; i++)
+            {
+                if (!ReferenceEquals(_rayAll[i].collider, c)) continue;
+                if (fraction < _rayAll[i].fraction)
+                    _rayAll[i] = new RaycastHit2D(c, AetherMath.ToNumerics(point), AetherMath.ToNumerics(normal), fraction * _rayAllDistance, fraction);
+                return 1f;
+            }
+            _rayAll.Add(new RaycastHit2D(c, AetherMath.ToNumerics(point), AetherMath.ToNumerics(normal), fraction * _rayAllDistance, fraction));
+            return 1f;
+        }
         // Callbacks come in no particular order: keep the nearest (ties to the older collider).
         if (fraction < _rayFraction || (fraction == _rayFraction && _rayBest is not null && c.id < ((Collider2D)_rayBest.Tag).id))
         {
@@ -142,9 +172,7 @@ public sealed partial class PhysicsWorld
         else
         {
             f.Body.GetTransform(out ATransform fxf);
-            var shape = f.Shape;
-            for (int j = 0; j < shape.ChildCount && !hit; j++)
-                hit = nkast.Aether.Physics2D.Collision.Collision.TestOverlap(_oShape!, 0, shape, j, ref _oXf, ref fxf);
+            hit = ShapeOverlap.Touches(_oShape!, ref _oXf, c, f.Shape, ref fxf);
         }
         if (!hit) return true;
         if (_oFirst is null || c.id < _oFirst.id) _oFirst = c;

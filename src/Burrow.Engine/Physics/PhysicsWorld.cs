@@ -68,7 +68,11 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     /// <summary>Physics steps run so far.</summary>
     public int stepCount => _step;
 
+    /// <summary>Bodies of <see cref="Rigidbody2D"/> components.</summary>
     public int bodyCount => _bodies.Count;
+
+    /// <summary>Static bodies made for objects whose colliders have no body up their tree.</summary>
+    public int staticBodyCount => _staticList.Count;
 
     // ---------------------------------------------------------------- bodies
 
@@ -83,6 +87,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         rb.ConfigureNewBody();
         rb.syncedChange = t.changeCount;
         rb.writtenAngle = b.Rotation;
+        rb.writtenPosition = b.Position;
         _bodies.Add(rb);
         // Colliders already in the world below this body now belong to it.
         CollectColliders(rb.transform, _colliderScratch);
@@ -150,9 +155,10 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         var p = t.position;
         float a = AngleOf(t);
         var ap = new AVector2(p.X, p.Y);
+        rb.writtenPosition = ap;
+        rb.writtenAngle = a;
         if (ap == b.Position && a == b.Rotation) return;
         b.SetTransform(ref ap, a);
-        rb.writtenAngle = a;
         b.Awake = true;
     }
 
@@ -243,6 +249,12 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             };
             body.Add(f);
             c.fixtures.Add(f);
+            if (f.Shape is ChainShape chain)
+            {
+                var edges = new EdgeShape[chain.ChildCount];
+                for (int k = 0; k < edges.Length; k++) edges[k] = chain.GetChildEdge(k);
+                c.chainEdges = edges;
+            }
         }
         _shapeScratch.Clear();
         ApplyFilter(c);
@@ -260,6 +272,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         if (body is not null)
             for (int i = 0; i < c.fixtures.Count; i++) body.Remove(c.fixtures[i]);
         c.fixtures.Clear();
+        c.chainEdges = null;
         c.aetherBody = null;
         if (c.owner is not null)
         {
@@ -359,10 +372,12 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             float a = AngleOf(t);
             if (ap != sb.body.Position || a != sb.body.Rotation) sb.body.SetTransform(ref ap, a);
         }
+        int sweeping = 0;
         for (int i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
             var b = rb.body!;
+            if (rb.collisionDetectionMode == CollisionDetectionMode2D.Continuous && rb.simulated) sweeping++;
             if (rb.transform.changeCount != rb.syncedChange) SyncBodyPose(rb, force: false);
             if (!rb.simulated) { rb.hasMoveTarget = rb.hasRotateTarget = false; continue; }
             if (b.BodyType == BodyType.Dynamic)
@@ -389,6 +404,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
                 b.Awake = true;
             }
         }
+        // The library's sweep makes garbage on every step even for bodies that opt out: run it only when a body asks.
+        nkast.Aether.Physics2D.Settings.ContinuousPhysics = sweeping > 0;
         // Colliders follow changes of layer and of their local pose or scale.
         for (int i = 0; i < _colliders.Count; i++)
         {
@@ -398,7 +415,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             if (cc == c.poseChange) continue;
             c.poseChange = cc;
             var pose = PoseIn(c, c.owner is not null ? c.owner.transform : null);
-            if (pose != c.builtPose) Rebuild(c);
+            if (pose != c.builtPose || ResolveOwner(c) != c.owner) Rebuild(c);
         }
     }
 
@@ -425,18 +442,30 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             if (b.BodyType == BodyType.Static) continue;
             WriteBack(rb, b);
         }
+        // Bodies whose transforms moved with a parent's write-back follow now, before triggers are looked for.
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (rb.transform.changeCount != rb.syncedChange) SyncBodyPose(rb, force: false);
+        }
     }
 
     private static void WriteBack(Rigidbody2D rb, Body b)
     {
         var t = rb.transform;
+        // A transform written since the last match (by a parent's write-back, say) wins: the body follows it next.
+        if (t.changeCount != rb.syncedChange) return;
         var bp = b.Position;
-        var tp = t.position;
-        bool moved = bp.X != tp.X || bp.Y != tp.Y;
         float a = b.Rotation;
+        bool moved = bp != rb.writtenPosition;
         bool turned = a != rb.writtenAngle;
-        if (!moved && !turned) { rb.syncedChange = t.changeCount; return; }
-        if (moved) t.position = new Vector3(bp.X, bp.Y, tp.Z);
+        if (!moved && !turned) return;
+        if (moved)
+        {
+            var tp = t.position;
+            t.position = new Vector3(bp.X, bp.Y, tp.Z);
+            rb.writtenPosition = bp;
+        }
         if (turned)
         {
             SetAngle(t, a);

@@ -10,6 +10,14 @@ public enum RigidbodyType2D
     Static,
 }
 
+public enum CollisionDetectionMode2D
+{
+    /// <summary>Contacts found at step positions only (a small, very fast body can pass through a thin one).</summary>
+    Discrete,
+    /// <summary>Sweeps the body between steps so it cannot pass through anything.</summary>
+    Continuous,
+}
+
 public enum ForceMode2D
 {
     /// <summary>A force, applied over the next physics step (mass × acceleration).</summary>
@@ -34,6 +42,7 @@ public sealed class Rigidbody2D : Component
     private float _drag;
     private float _angularDrag = 0.05f;
     private bool _freezeRotation;
+    private CollisionDetectionMode2D _collisionDetection;
 
     internal Body? body;
     internal PhysicsWorld? world;
@@ -47,6 +56,7 @@ public sealed class Rigidbody2D : Component
     internal AVector2 savedVelocity;
     internal float savedAngularVelocity;
     internal float writtenAngle;
+    internal AVector2 writtenPosition;
 
     [SceneField]
     public RigidbodyType2D bodyType
@@ -186,6 +196,24 @@ public sealed class Rigidbody2D : Component
                 world!.ApplyMass(this);
             }
         }
+    }
+
+    [SceneField]
+    public CollisionDetectionMode2D collisionDetectionMode
+    {
+        get => _collisionDetection;
+        set
+        {
+            _collisionDetection = value;
+            if (body is not null) ApplyDetection();
+        }
+    }
+
+    private void ApplyDetection()
+    {
+        bool sweep = _collisionDetection == CollisionDetectionMode2D.Continuous;
+        body!.IgnoreCCD = !sweep;
+        body.IsBullet = sweep;
     }
 
     /// <summary>The body's position in the world (the transform's x and y between steps).</summary>
@@ -351,6 +379,7 @@ public sealed class Rigidbody2D : Component
         b.FixedRotation = _freezeRotation;
         b.IgnoreGravity = _gravityScale != 1f;
         b.SleepingAllowed = true;
+        ApplyDetection();
         b.Tag = this;
     }
 }

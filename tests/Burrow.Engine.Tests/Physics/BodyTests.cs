@@ -122,3 +122,62 @@ public sealed class BodyTests : PhysicsTestBase
         return result;
     }
 }
+
+public sealed class BodyFollowTests : PhysicsTestBase
+{
+    [Theory]
+    [InlineData(CollisionDetectionMode2D.Discrete, true)]
+    [InlineData(CollisionDetectionMode2D.Continuous, false)]
+    public void OnlyASweptBodyCannotPassThroughAThinWall(CollisionDetectionMode2D mode, bool passes)
+    {
+        Box("Wall", new Vector2(5f, 0f), new Vector2(0.1f, 10f));
+        var shot = Circle("Shot", Vector2.Zero, 0.1f, RigidbodyType2D.Dynamic);
+        var rb = shot.GetComponent<Rigidbody2D>()!;
+        rb.gravityScale = 0f;
+        rb.collisionDetectionMode = mode;
+        rb.velocity = new Vector2(200f, 0f);
+        host.Step(3);
+        Assert.Equal(passes, shot.transform.position.X > 5f);
+    }
+
+    [Fact]
+    public void AKinematicChildBodyFollowsItsMovingParentIntoATrigger()
+    {
+        var zone = Box("Zone", new Vector2(3f, 0f), Vector2.One, trigger: true);
+        var onZone = zone.AddComponent<Recorder>();
+        var player = Box("Player", Vector2.Zero, Vector2.One, RigidbodyType2D.Dynamic);
+        var prb = player.GetComponent<Rigidbody2D>()!;
+        prb.gravityScale = 0f;
+        var hitbox = new GameObject("Hitbox");
+        hitbox.transform.parent = player.transform;
+        hitbox.transform.localPosition = new Vector3(1f, 0f, 0f);
+        hitbox.AddComponent<Rigidbody2D>().isKinematic = true;
+        var hc = hitbox.AddComponent<CircleCollider2D>();
+        hc.radius = 0.2f;
+        hc.isTrigger = true;
+        prb.velocity = new Vector2(3f, 0f);
+        host.Step(15); // 0.3 s: the player at 0.9, its hitbox at 1.9, short of the zone
+        Assert.Equal(1.9f, hitbox.transform.position.X, 3);
+        Assert.DoesNotContain("enter:Hitbox", onZone.seen);
+        host.Step(10); // 0.5 s
+        Assert.Equal(2.5f, hitbox.transform.position.X, 3);
+        Assert.Equal(1.5f, player.transform.position.X, 3);
+        Assert.Contains("enter:Hitbox", onZone.seen);
+    }
+
+    [Fact]
+    public void AStaticColliderMovedUnderABodyJoinsIt()
+    {
+        var body = new GameObject("Body").AddComponent<Rigidbody2D>();
+        body.gravityScale = 0f;
+        var c = new GameObject("Part").AddComponent<BoxCollider2D>();
+        host.Step();
+        Assert.Null(c.attachedRigidbody);
+        c.transform.parent = body.transform;
+        host.Step();
+        Assert.Same(body, c.attachedRigidbody);
+        body.velocity = Vector2.UnitX;
+        host.Step(50);
+        Assert.Equal(1f, c.bounds.center.X, 2);
+    }
+}

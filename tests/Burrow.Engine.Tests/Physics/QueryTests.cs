@@ -66,3 +66,19 @@ public sealed class QueryTests : PhysicsTestBase
         Assert.Equal(-3f, hit.point.Y, 4);
     }
 }
+
+public sealed class QueryListTests : PhysicsTestBase
+{
+    [Fact]
+    public void RaycastAllListsEachColliderOnceNearestFirst_AndLinecastStopsAtItsEnd()
+    {
+        Box("Far", new Vector2(6f, 0f), Vector2.One);
+        Box("Near", new Vector2(3f, 0f), Vector2.One);
+        var hits = new List<RaycastHit2D>();
+        Assert.Equal(2, Physics2D.RaycastAll(Vector2.Zero, Vector2.UnitX, hits, 10f));
+        Assert.Equal(["Near", "Far"], hits.Select(h => h.collider!.name));
+        Assert.Equal(5.5f, hits[1].distance, 4);
+        Assert.Equal("Near", Physics2D.Linecast(Vector2.Zero, new Vector2(4f, 0f)).collider!.name);
+        Assert.False(Physics2D.Linecast(Vector2.Zero, new Vector2(2f, 0f)));
+    }
+}
