@@ -56,6 +56,7 @@ public sealed partial class PhysicsWorld
     private Collider2D? _qTrigger;
     private Fixture? _qFixture;
     private int _qChild;
+    private bool _qStaticTriggersOnly;
     private ATransform _qXf;
 
     private void AddTriggerListing(Collider2D c)
@@ -231,25 +232,37 @@ public sealed partial class PhysicsWorld
     {
         _trigPairsNext.Clear();
         _trigSetNext.Clear();
+        // Pairs of a static trigger and a moving collider are looked for from whichever side has fewer members
+        // (levels hold many static zones and few moving things); every other pair from its trigger.
+        int staticTriggers = 0, movingSolids = 0;
+        for (int i = 0; i < _triggers.Count; i++)
+            if (_triggers[i].aetherBody is { BodyType: BodyType.Static }) staticTriggers++;
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (!c.isTrigger && c.aetherBody is { } b && b.BodyType != BodyType.Static && b.Enabled) movingSolids++;
+        }
+        bool fromSolids = movingSolids < staticTriggers;
+        _qStaticTriggersOnly = false;
         for (int i = 0; i < _triggers.Count; i++)
         {
             var t = _triggers[i];
             var body = t.aetherBody;
             if (body is null || !body.Enabled) continue;
-            _qTrigger = t;
-            body.GetTransform(out _qXf);
-            for (int f = 0; f < t.fixtures.Count; f++)
+            if (fromSolids && body.BodyType == BodyType.Static) continue;
+            QueryFrom(t, body);
+        }
+        if (fromSolids)
+        {
+            _qStaticTriggersOnly = true;
+            for (int i = 0; i < _colliders.Count; i++)
             {
-                var fx = t.fixtures[f];
-                _qFixture = fx;
-                int children = fx.Shape.ChildCount;
-                for (int k = 0; k < children; k++)
-                {
-                    _qChild = k;
-                    fx.Shape.ComputeAABB(out AABB box, ref _qXf, k);
-                    _world.QueryAABB(_queryTriggerCallback, ref box);
-                }
+                var c = _colliders[i];
+                var body = c.aetherBody;
+                if (c.isTrigger || body is null || body.BodyType == BodyType.Static || !body.Enabled) continue;
+                QueryFrom(c, body);
             }
+            _qStaticTriggersOnly = false;
         }
         _qTrigger = null;
         _qFixture = null;
@@ -268,6 +281,24 @@ public sealed partial class PhysicsWorld
         (_trigSet, _trigSetNext) = (_trigSetNext, _trigSet);
     }
 
+    private void QueryFrom(Collider2D t, Body body)
+    {
+        _qTrigger = t;
+        body.GetTransform(out _qXf);
+        for (int f = 0; f < t.fixtures.Count; f++)
+        {
+            var fx = t.fixtures[f];
+            _qFixture = fx;
+            int children = fx.Shape.ChildCount;
+            for (int k = 0; k < children; k++)
+            {
+                _qChild = k;
+                fx.Shape.ComputeAABB(out AABB box, ref _qXf, k);
+                _world.QueryAABB(_queryTriggerCallback, ref box);
+            }
+        }
+    }
+
     private bool QueryTrigger(Fixture other)
     {
         var t = _qTrigger!;
@@ -276,6 +307,7 @@ public sealed partial class PhysicsWorld
         var ob = other.Body;
         var tb = fx.Body;
         if (ReferenceEquals(ob, tb) || !ob.Enabled || BothStatic(tb, ob)) return true;
+        if (_qStaticTriggersOnly && (!o.isTrigger || ob.BodyType != BodyType.Static)) return true;
         if (!ProjectSettings.current.LayersCollide(t.gameObject.layer, o.gameObject.layer)) return true;
         long key = PairKey(t, o);
         if (_trigSetNext.Contains(key)) return true;
@@ -284,7 +316,8 @@ public sealed partial class PhysicsWorld
         if (mine.ShapeType == ShapeType.Chain) return true;
         if (!ShapeOverlap.Touches(mine, ref _qXf, o, other.Shape, ref oxf)) return true;
         _trigSetNext.Add(key);
-        _trigPairsNext.Add(new TriggerPair(t, o, key));
+        // The trigger side first, whoever looked.
+        _trigPairsNext.Add(_qStaticTriggersOnly ? new TriggerPair(o, t, key) : new TriggerPair(t, o, key));
         return true;
     }
 

@@ -20,6 +20,19 @@ public sealed class TriggerTests : PhysicsTestBase
     }
 
     [Fact]
+    public void AMovingBodyCrossingManyStaticZonesEntersAndLeavesEachInTurn()
+    {
+        var zones = new List<Recorder>();
+        for (int i = 0; i < 4; i++) zones.Add(Box("Z" + i, new Vector2(i * 2f, 0f), Vector2.One, trigger: true).AddComponent<Recorder>());
+        var mover = Box("Mover", new Vector2(-2f, 0f), new Vector2(0.5f, 0.5f), RigidbodyType2D.Kinematic);
+        var onMover = mover.AddComponent<Recorder>();
+        mover.GetComponent<Rigidbody2D>()!.velocity = new Vector2(10f, 0f);
+        host.Step(60);
+        Assert.Equal(["enter:Z0", "exit:Z0", "enter:Z1", "exit:Z1", "enter:Z2", "exit:Z2", "enter:Z3", "exit:Z3"], onMover.seen);
+        Assert.All(zones, z => Assert.Equal(["enter:Mover", "exit:Mover"], z.seen));
+    }
+
+    [Fact]
     public void TriggersMeetTriggers_AndStaticsNeverMeetStatics()
     {
         var zone = Circle("Zone", Vector2.Zero, 1f, trigger: true);
