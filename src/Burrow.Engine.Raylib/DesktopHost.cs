@@ -97,18 +97,21 @@ public sealed class DesktopHost : IDisposable, IScreenHost
         return new DesktopHost(loop, options);
     }
 
-    /// <summary>Runs frames until the window closes, the game quits, or <paramref name="maxFrames"/> ran (0: no limit).</summary>
-    public void Run(int maxFrames = 0)
+    /// <summary>
+    /// Runs frames until the window closes, the game quits, or <paramref name="maxFrames"/> ran (0: no limit). With a
+    /// <paramref name="host"/>, frames go through it so its scheduled input (an input replay) plays too.
+    /// </summary>
+    public void Run(int maxFrames = 0, HeadlessHost? host = null)
     {
         for (int n = 0; maxFrames <= 0 || n < maxFrames; n++)
         {
-            if (!Frame()) break;
+            if (!Frame(host)) break;
         }
         Quit();
     }
 
     /// <summary>One window frame: window state, then the engine frame (which draws). False once the run should end.</summary>
-    public bool Frame()
+    public bool Frame(HeadlessHost? host = null)
     {
         if (_disposed || isClosing) return false;
         if (WindowShouldClose() && QuitRequest.Confirm())
@@ -125,7 +128,12 @@ public sealed class DesktopHost : IDisposable, IScreenHost
         double now = loop.wallSeconds;
         float dt = _options.fixedFrameTime ?? (float)(now - _lastFrame);
         _lastFrame = now;
-        loop.Frame(dt);
+        if (host is not null)
+        {
+            host.frameTime = dt;
+            host.Step();
+        }
+        else loop.Frame(dt);
         // A minimised window shows nothing; don't spin.
         if (_minimized) Thread.Sleep(20);
         return true;

@@ -44,6 +44,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         public bool valid;
         public readonly Dictionary<string, int> locations = new(StringComparer.Ordinal);
         public int[] propertyLocations = [];
+        public int timeLocation = -1;
     }
 
     private readonly List<GpuTexture> _textures = [];
@@ -531,6 +532,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         // A sampler named after the main texture takes the sprite's texture, like texture0.
         if (gpu.shader.Locs[(int)ShaderLocationIndex.MapAlbedo] < 0)
             gpu.shader.Locs[(int)ShaderLocationIndex.MapAlbedo] = GetShaderLocation(gpu.shader, EShader.MainTex);
+        gpu.timeLocation = GetShaderLocation(gpu.shader, EShader.TimeProperty);
         var props = shader.properties;
         gpu.propertyLocations = new int[props.Count];
         for (int i = 0; i < props.Count; i++)
@@ -540,6 +542,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     private void SetUniforms(GpuShader gpu, Material material, MaterialPropertyBlock? overrides)
     {
+        if (gpu.timeLocation >= 0) SetShaderValue(gpu.shader, gpu.timeLocation, Time.time, ShaderUniformDataType.Float);
         var props = material.shader.properties;
         int slot = 1;
         for (int i = 0; i < props.Count && i < gpu.propertyLocations.Length; i++)
