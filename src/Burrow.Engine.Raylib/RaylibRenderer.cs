@@ -62,6 +62,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private ETexture? _batchTexture;
     private MaterialPropertyBlock? _batchProperties;
     private bool _batchOpen;
+    // The rlgl primitive open inside the batch (-1: none), so runs of quads share one Begin/End.
+    private int _mode = -1;
+    private int _sinceCheck;
 
     /// <summary>Batches (material, texture, property-set runs and effect passes) the last frame drew.</summary>
     public int lastBatchCount { get; private set; }
@@ -296,8 +299,30 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.SetTexture(TextureId(d.texture, d.properties));
     }
 
+    private void Mode(DrawMode mode, int vertices)
+    {
+        // The batch buffer holds thousands of quads: check its room now and then, not at every quad.
+        if (++_sinceCheck >= 256)
+        {
+            _sinceCheck = 0;
+            Rlgl.CheckRenderBatchLimit(vertices * 256);
+        }
+        if (_mode == (int)mode) return;
+        if (_mode >= 0) Rlgl.End();
+        Rlgl.Begin(mode);
+        _mode = (int)mode;
+    }
+
+    private void EndMode()
+    {
+        if (_mode < 0) return;
+        Rlgl.End();
+        _mode = -1;
+    }
+
     private void EndBatch()
     {
+        EndMode();
         if (!_batchOpen) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetTexture(0);
@@ -326,10 +351,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
-    private static void Quad(in DrawItem d)
+    private void Quad(in DrawItem d)
     {
-        Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.Begin(DrawMode.Quads);
+        Mode(DrawMode.Quads, 4);
         SetColor(d.color);
         var r = d.rect;
         var uv = d.uv;
@@ -338,10 +362,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Vertex(d.matrix, r.xMax, r.yMin, uv.xMax, uv.yMin);
         Vertex(d.matrix, r.xMax, r.yMax, uv.xMax, uv.yMax);
         Vertex(d.matrix, r.xMin, r.yMax, uv.xMin, uv.yMax);
-        Rlgl.End();
     }
 
-    private static void MeshTriangles(in DrawItem d)
+    private void MeshTriangles(in DrawItem d)
     {
         var mesh = d.mesh!;
         var v = mesh.vertices;
@@ -351,8 +374,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var tint = d.color;
         for (int i = 0; i + 2 < t.Length; i += 3)
         {
-            Rlgl.CheckRenderBatchLimit(3);
-            Rlgl.Begin(DrawMode.Triangles);
+            Mode(DrawMode.Triangles, 3);
             for (int k = 0; k < 3; k++)
             {
                 int j = t[i + k];
@@ -361,11 +383,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 Rlgl.TexCoord2f(uv[j].X, uv[j].Y);
                 Rlgl.Vertex3f(p.X, p.Y, p.Z);
             }
-            Rlgl.End();
         }
     }
 
-    private static void Line(in DrawItem d)
+    private void Line(in DrawItem d)
     {
         var pts = d.points!;
         float half = d.width * 0.5f;
@@ -375,15 +396,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             var b = pts[i + 1];
             var dir = MathUtil.SafeNormalize(new Vector2(b.X - a.X, b.Y - a.Y));
             var n = new Vector3(-dir.Y * half, dir.X * half, 0f);
-            Rlgl.CheckRenderBatchLimit(4);
-            Rlgl.Begin(DrawMode.Quads);
+            Mode(DrawMode.Quads, 4);
             SetColor(d.color);
             var p0 = a - n; var p1 = b - n; var p2 = b + n; var p3 = a + n;
             Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(p0.X, p0.Y, p0.Z);
             Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(p1.X, p1.Y, p1.Z);
             Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(p2.X, p2.Y, p2.Z);
             Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(p3.X, p3.Y, p3.Z);
-            Rlgl.End();
         }
     }
 
