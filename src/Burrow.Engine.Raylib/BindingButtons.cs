@@ -32,8 +32,8 @@ public sealed class BindingButtons
     {
         int k = (int)key;
         if (k <= 0 || k >= _keyHeld.Length || _keyHeld[k]) return;
-        _keyHeld[k] = true;
         Refresh();
+        _keyHeld[k] = true;
         var list = _byKey[k];
         if (list is null) return;
         for (int i = 0; i < list.Count; i++)

@@ -33,6 +33,8 @@ public sealed class DesktopHost : IDisposable, IScreenHost
     private double _lastFrame;
     private int _lastW, _lastH;
     private bool _lastFull;
+    private ITextMeasurer? _previousMeasurer;
+    private DevicePointers? _pointers;
 
     public EngineLoop loop { get; }
     public RaylibRenderer renderer { get; }
@@ -55,6 +57,9 @@ public sealed class DesktopHost : IDisposable, IScreenHost
         inputSystem.AddSource(input);
         RenderSystem.For(loop).renderer = renderer;
         Screen.host = this;
+        _previousMeasurer = Text.measurer;
+        Text.measurer = new TextMetrics.Measurer();
+        if (EventSystem.pointerSource is null) EventSystem.pointerSource = _pointers = new DevicePointers();
         UpdateScreen(force: true);
         _lastFrame = loop.wallSeconds;
     }
@@ -179,6 +184,7 @@ public sealed class DesktopHost : IDisposable, IScreenHost
         _lastH = h;
         _lastFull = full;
         Screen.HostUpdate(w, h, MonitorDpi(), full);
+        UiScreen.SetSize(w, h);
     }
 
     /// <summary>From the monitor's pixels and physical height; 96 when the monitor does not say.</summary>
@@ -219,7 +225,10 @@ public sealed class DesktopHost : IDisposable, IScreenHost
         loop.GetSystem<InputSystem>()?.RemoveSource(input);
         var rs = loop.GetSystem<RenderSystem>();
         if (rs is not null && ReferenceEquals(rs.renderer, renderer)) rs.renderer = NullRenderer.instance;
-        if (ReferenceEquals(Screen.host, this)) Screen.host = null;
+        if (ReferenceEquals(Screen.host, this)) Screen.Reset();
+        UiScreen.SetSize(Screen.DefaultWidth, Screen.DefaultHeight);
+        if (Text.measurer is TextMetrics.Measurer && _previousMeasurer is not null) Text.measurer = _previousMeasurer;
+        if (_pointers is not null && ReferenceEquals(EventSystem.pointerSource, _pointers)) EventSystem.pointerSource = null;
         renderer.Dispose();
         if (IsWindowReady()) CloseWindow();
     }

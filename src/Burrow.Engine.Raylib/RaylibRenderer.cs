@@ -52,8 +52,6 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly List<GpuShader> _shaders = [];
     private RenderTexture2D _effectA, _effectB;
     private int _effectW, _effectH;
-    private Font _font;
-    private bool _fontLoaded;
     private string? _screenshotPath;
     private bool _disposed;
 
@@ -409,22 +407,26 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private void Text(in DrawItem d)
     {
         if (string.IsNullOrEmpty(d.text) || d.fontSize <= 0f) return;
-        if (!_fontLoaded)
-        {
-            _font = GetFontDefault();
-            _fontLoaded = true;
-        }
+        int start = Math.Clamp(d.textStart, 0, d.text.Length);
+        int length = d.textLength > 0 ? Math.Min(d.textLength, d.text.Length - start) : d.text.Length - start;
+        if (length <= 0) return;
+        var font = TextMetrics.font;
         lastBatchCount++;
-        float px = Math.Max(10, _font.BaseSize) * 2f;
-        float spacing = px / 10f;
-        var size = MeasureTextEx(_font, d.text, px, spacing);
-        float s = d.fontSize / px;
-        // raylib lays text out in pixels with y down; the item's space has y up and a line d.fontSize high.
-        var m = Matrix4x4.CreateScale(s, -s, 1f) * d.matrix;
-        Rlgl.PushMatrix();
-        Rlgl.MultMatrixf(Matrix4x4.Transpose(m));
-        DrawTextEx(_font, d.text, new Vector2(-d.pivot.X * size.X, -(1f - d.pivot.Y) * size.Y), px, spacing, ToRaylib(d.color));
-        Rlgl.PopMatrix();
+        float px = TextMetrics.pixelSize;
+        float spacing = TextMetrics.Spacing(px);
+        Span<byte> utf8 = stackalloc byte[TextMetrics.MaxBytes];
+        int n = TextMetrics.Encode(d.text.AsSpan(start, length), utf8);
+        fixed (byte* p = utf8)
+        {
+            var size = MeasureTextEx(font, (sbyte*)p, px, spacing);
+            float s = d.fontSize / px;
+            // raylib lays text out in pixels with y down; the item's space has y up and a line d.fontSize high.
+            var m = Matrix4x4.CreateScale(s, -s, 1f) * d.matrix;
+            Rlgl.PushMatrix();
+            Rlgl.MultMatrixf(Matrix4x4.Transpose(m));
+            DrawTextEx(font, (sbyte*)p, new Vector2(-d.pivot.X * size.X, -(1f - d.pivot.Y) * size.Y), px, spacing, ToRaylib(d.color));
+            Rlgl.PopMatrix();
+        }
         Rlgl.DrawRenderBatchActive();
     }
 

@@ -15,7 +15,7 @@ public sealed class RenderSprites : IBenchmark
     public string name => "render-sprites";
     public string description => "2,000 moving 32 px sprites from one texture page at 1280x720 in the window: frame time and draw batches";
 
-    private static readonly int Sprites = int.TryParse(Environment.GetEnvironmentVariable("BENCH_SPRITES"), out var n) ? n : 2000;
+    private const int Sprites = 2000;
     private const int Frames = 600;
     private const int WarmUp = 60;
     private const int Cell = 32;

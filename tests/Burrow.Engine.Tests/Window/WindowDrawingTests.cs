@@ -187,4 +187,42 @@ public sealed class WindowDrawingTests : IDisposable
         shot = Capture("reuploaded");
         Near(new Color32(0, 255, 0), At(shot, cam, 3f, 2f), "texture after Apply");
     }
+
+    [WindowFact]
+    public void TheUiOverlayDrawsImagesAndTextInScreenPixelsOverTheCameras()
+    {
+        var cam = OrthoCamera();
+        RenderTestScene.Sprite("Behind", Vector3.Zero, RenderTestScene.Solid(16, 16, new Color32(0, 0, 255), "blue"))
+            .transform.localScale = new Vector3(50f, 50f, 1f);
+        var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+        var box = new GameObject("Box");
+        box.transform.SetParent(canvas.transform, false);
+        var rt = box.AddComponent<RectTransform>();
+        rt.anchorMin = rt.anchorMax = Vector2.Zero;
+        rt.pivot = Vector2.Zero;
+        rt.sizeDelta = new Vector2(100, 50);
+        rt.anchoredPosition = new Vector2(10, 20);
+        box.AddComponent<Image>().color = Color.red;
+        var label = new GameObject("Label");
+        label.transform.SetParent(canvas.transform, false);
+        var lrt = label.AddComponent<RectTransform>();
+        lrt.anchorMin = lrt.anchorMax = Vector2.Zero;
+        lrt.pivot = Vector2.Zero;
+        lrt.sizeDelta = new Vector2(150, 30);
+        lrt.anchoredPosition = new Vector2(150, 120);
+        var text = label.AddComponent<Text>();
+        text.text = "HELLO";
+        text.fontSize = 30;
+        text.color = Color.white;
+
+        var shot = Capture("ui");
+        Near(new Color32(255, 0, 0), shot(60, 45), "image over the sprite");
+        Near(new Color32(0, 0, 255), shot(160, 80), "sprite around it");
+        int white = 0;
+        for (int y = 120; y < 150; y++)
+            for (int x = 150; x < 300; x++)
+                if (shot(x, y).r > 200 && shot(x, y).b > 200 && shot(x, y).g > 200) white++;
+        Assert.True(white > 50, "text pixels: " + white);
+        Assert.True(TextMetrics.LineWidth("HELLO", 30) > 30f);
+    }
 }
