@@ -34,7 +34,6 @@ public sealed class DesktopHost : IDisposable, IScreenHost
     private int _lastW, _lastH;
     private bool _lastFull;
     private ITextMeasurer? _previousMeasurer;
-    private DevicePointers? _pointers;
 
     public EngineLoop loop { get; }
     public RaylibRenderer renderer { get; }
@@ -59,7 +58,6 @@ public sealed class DesktopHost : IDisposable, IScreenHost
         Screen.host = this;
         _previousMeasurer = Text.measurer;
         Text.measurer = new TextMetrics.Measurer();
-        if (EventSystem.pointerSource is null) EventSystem.pointerSource = _pointers = new DevicePointers();
         UpdateScreen(force: true);
         _lastFrame = loop.wallSeconds;
     }
@@ -184,7 +182,6 @@ public sealed class DesktopHost : IDisposable, IScreenHost
         _lastH = h;
         _lastFull = full;
         Screen.HostUpdate(w, h, MonitorDpi(), full);
-        UiScreen.SetSize(w, h);
     }
 
     /// <summary>From the monitor's pixels and physical height; 96 when the monitor does not say.</summary>
@@ -226,9 +223,7 @@ public sealed class DesktopHost : IDisposable, IScreenHost
         var rs = loop.GetSystem<RenderSystem>();
         if (rs is not null && ReferenceEquals(rs.renderer, renderer)) rs.renderer = NullRenderer.instance;
         if (ReferenceEquals(Screen.host, this)) Screen.Reset();
-        UiScreen.SetSize(Screen.DefaultWidth, Screen.DefaultHeight);
         if (Text.measurer is TextMetrics.Measurer && _previousMeasurer is not null) Text.measurer = _previousMeasurer;
-        if (_pointers is not null && ReferenceEquals(EventSystem.pointerSource, _pointers)) EventSystem.pointerSource = null;
         renderer.Dispose();
         if (IsWindowReady()) CloseWindow();
     }

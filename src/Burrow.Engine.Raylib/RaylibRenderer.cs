@@ -421,7 +421,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             var size = MeasureTextEx(font, (sbyte*)p, px, spacing);
             float s = d.fontSize / px;
             // raylib lays text out in pixels with y down; the item's space has y up and a line d.fontSize high.
-            var m = Matrix4x4.CreateScale(s, -s, 1f) * d.matrix;
+            var r = d.rect;
+            var anchor = new Vector3(r.x + d.pivot.X * r.width, r.y + d.pivot.Y * r.height, 0f);
+            var m = Matrix4x4.CreateScale(s, -s, 1f) * Matrix4x4.CreateTranslation(anchor) * d.matrix;
             Rlgl.PushMatrix();
             Rlgl.MultMatrixf(Matrix4x4.Transpose(m));
             DrawTextEx(font, (sbyte*)p, new Vector2(-d.pivot.X * size.X, -(1f - d.pivot.Y) * size.Y), px, spacing, ToRaylib(d.color));

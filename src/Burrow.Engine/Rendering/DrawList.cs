@@ -10,7 +10,8 @@ public enum DrawKind
     Line,
     /// <summary>
     /// A line of text in the backend's font; <see cref="DrawItem.fontSize"/> is the line height in local units and
-    /// <see cref="DrawItem.pivot"/> the point of the text's box at the local origin.
+    /// <see cref="DrawItem.pivot"/> the point of the text's box placed at the same point of <see cref="DrawItem.rect"/>
+    /// (at the local origin when the rectangle is empty).
     /// </summary>
     Text,
 }

@@ -3,8 +3,7 @@ namespace Burrow.Engine;
 /// <summary>
 /// The drawing side of the frame (step 7). Enabled cameras and renderers register here; each frame it builds, per
 /// camera in drawing order, the sorted list of what that camera sees (renderers, then <see cref="IDrawSource"/>s),
-/// the camera's image-effect passes and the screen overlay (the UI's draw list included: screen-space canvases in the
-/// overlay, world-space ones with the cameras), raises visibility changes, and hands the frame to the
+/// the camera's image-effect passes and the screen overlay, raises visibility changes, and hands the frame to the
 /// <see cref="renderer"/> (the desktop backend, or nothing for headless runs, which build the same lists).
 /// The system is added to the loop by the first camera or renderer that needs it.
 /// </summary>
@@ -136,8 +135,6 @@ public sealed class RenderSystem : IEngineSystem
         }
         frame.overlay.Clear();
         frame.overlay.camera = null;
-        var ui = EngineLoop.Current?.GetSystem<UiSystem>();
-        if (ui is not null) UiDrawBridge.CollectOverlay(ui, frame.overlay);
         for (int i = 0; i < _sources.Count; i++)
         {
             try { _sources[i].CollectOverlayItems(frame.overlay); }
@@ -196,8 +193,6 @@ public sealed class RenderSystem : IEngineSystem
             try { _sources[i].CollectDrawItems(cam, list); }
             catch (Exception ex) { Log.Exception(ex); }
         }
-        var ui = EngineLoop.Current?.GetSystem<UiSystem>();
-        if (ui is not null) UiDrawBridge.CollectWorld(ui, cam, vp, list);
         list.Sort(cam);
 
         view.effects.Clear();
