@@ -1,5 +1,6 @@
 using System.Globalization;
 using Burrow.Engine;
+using Burrow.Engine.Raylib;
 
 namespace Burrow;
 
@@ -17,6 +18,7 @@ public static class Program
         public int? seed;
         public float frameTime = 1f / 60f;
         public string? settingsFile;
+        public string? screenshot;
     }
 
     public const int DefaultFrames = 600;
@@ -34,6 +36,7 @@ public static class Program
         ("--seed", "N", "seeds the game's random source for a replayable run"),
         ("--frame-time", "S", "seconds each headless frame takes (above 0, at most 1; default 1/60)"),
         ("--settings", "FILE", "the settings file (default $BURROW_SETTINGS, else $XDG_CONFIG_HOME/burrow/settings.yaml)"),
+        ("--screenshot", "FILE", "draws --frames N frames in the window at the fixed frame time and writes the last as a PNG"),
     ];
 
     // Listed in the help only: the audio render takes its own flags and runs alone.
@@ -56,15 +59,19 @@ public static class Program
             stdout.Write(HelpText());
             return 0;
         }
-        if (!o.headless)
-            stdout.WriteLine("Burrow: the window is not available yet; running headless instead");
+        if (o.screenshot != null && o.headless)
+        {
+            stderr.WriteLine("Burrow: --screenshot needs the window; leave out --headless");
+            return ExitUsage;
+        }
+        if (!o.headless) return RunWindow(o, stdout, stderr);
         return RunHeadless(o, stdout);
     }
 
     public static string HelpText()
     {
         var sb = new System.Text.StringBuilder();
-        sb.Append("usage: Burrow [--headless] [--frames N] [--scene NAME] [--input FILE] [--seed N] [--frame-time S] [--settings FILE]\n\n");
+        sb.Append("usage: Burrow [--headless] [--frames N] [--scene NAME] [--input FILE] [--seed N] [--frame-time S] [--settings FILE] [--screenshot FILE]\n\n");
         foreach (var (flag, arg, help) in Flags)
             sb.Append("  ").Append((flag + (arg.Length > 0 ? " " + arg : "")).PadRight(20)).Append(help).Append('\n');
         sb.Append(RenderAudioHelp);
@@ -147,6 +154,10 @@ public static class Program
                     }
                     options.frameTime = ft;
                     break;
+                case "--screenshot":
+                    if (string.IsNullOrWhiteSpace(value)) { error = "--screenshot needs a file name"; return false; }
+                    options.screenshot = value;
+                    break;
                 case "--settings":
                     if (string.IsNullOrWhiteSpace(value)) { error = "--settings needs a file name"; return false; }
                     options.settingsFile = value;
@@ -165,6 +176,37 @@ public static class Program
         if (o.inputFile != null && !host.LoadInputFile(o.inputFile, out _)) return ExitUsage;
         host.Step(o.frames);
         stdout.WriteLine("ran " + Time.frameCount.ToString(CultureInfo.InvariantCulture) + " frames");
+        return 0;
+    }
+
+    /// <summary>The desktop run: the same loop as a headless run, drawn in a window; with --screenshot, N frames and a PNG.</summary>
+    private static int RunWindow(Options o, TextWriter stdout, TextWriter stderr)
+    {
+        using var host = new HeadlessHost(quietConsole: false) { frameTime = o.frameTime };
+        SettingsStore.UseFile(o.settingsFile);
+        if (o.seed is int seed) GameRandom.Seed(seed);
+        bool capture = o.screenshot != null;
+        var options = new DesktopOptions
+        {
+            fixedFrameTime = capture ? o.frameTime : null,
+            vsync = !capture,
+            targetFrameRate = capture ? 0 : 60,
+        };
+        using var desktop = DesktopHost.TryOpen(host.loop, options, out var error);
+        if (desktop == null)
+        {
+            stderr.WriteLine("Burrow: " + error);
+            return 1;
+        }
+        if (o.scene != null && !LoadStartScene(host, o.scene)) return 1;
+        if (o.inputFile != null && !host.LoadInputFile(o.inputFile, out _)) return ExitUsage;
+        if (capture)
+        {
+            if (!desktop.CaptureFrames(host, o.frames, o.screenshot!)) return 1;
+            stdout.WriteLine("wrote " + o.screenshot + " after " + Time.frameCount.ToString(CultureInfo.InvariantCulture) + " frames");
+            return 0;
+        }
+        desktop.Run(o.framesGiven ? o.frames : 0, host);
         return 0;
     }
 

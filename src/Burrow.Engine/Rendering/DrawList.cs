@@ -8,7 +8,11 @@ public enum DrawKind
     Mesh,
     /// <summary>A polyline of <see cref="DrawItem.pointCount"/> world points, <see cref="DrawItem.width"/> wide, in the x-y plane.</summary>
     Line,
-    /// <summary>A line of text in the backend's font; <see cref="DrawItem.fontSize"/> is the line height in local units.</summary>
+    /// <summary>
+    /// A line of text in the backend's font; <see cref="DrawItem.fontSize"/> is the line height in local units and
+    /// <see cref="DrawItem.pivot"/> the point of the text's box placed at the same point of <see cref="DrawItem.rect"/>
+    /// (at the local origin when the rectangle is empty).
+    /// </summary>
     Text,
 }
 
@@ -36,6 +40,9 @@ public struct DrawItem
     public int pointCount;
     public float width;
     public string? text;
+    /// <summary>The slice of <see cref="text"/> drawn; a length of 0 draws all of it.</summary>
+    public int textStart;
+    public int textLength;
     public float fontSize;
     /// <summary>Text anchor inside its box, 0..1 (0, 0 bottom-left).</summary>
     public Vector2 pivot;

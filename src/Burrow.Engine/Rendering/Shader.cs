@@ -15,13 +15,16 @@ public readonly record struct ShaderProperty(string name, ShaderPropertyType typ
 /// A GLSL 330 program found by name. "Sprites/Default" is built in (texture times vertex colour); any other name
 /// "A/B" is read from <c>content/shaders/A/B.fs</c> with an optional <c>A/B.vs</c> beside it. A material's float,
 /// colour and texture properties are the shader's <c>uniform float</c>, <c>uniform vec4</c> and <c>uniform sampler2D</c>
-/// declarations; <c>texture0</c> is the sprite's texture and answers to "_MainTex" too.
+/// declarations; <c>texture0</c> is the sprite's texture and answers to "_MainTex" too; a <c>uniform float _Time</c>
+/// gets the game time.
 /// </summary>
 public sealed partial class Shader
 {
     public const string DefaultName = "Sprites/Default";
     public const string MainTex = "_MainTex";
     public const string ColorProperty = "_Color";
+    /// <summary>A float uniform of this name receives the scaled game time in seconds.</summary>
+    public const string TimeProperty = "_Time";
 
     private static readonly Dictionary<string, Shader> Registry = new(StringComparer.Ordinal);
     private static string? _folder;
@@ -70,6 +73,8 @@ public sealed partial class Shader
                 _ => ShaderPropertyType.Texture,
             };
             string n = m.Groups[2].Value;
+            // The backend's own inputs are not material properties.
+            if (n is "colDiffuse" or "mvp" or "matModel" or "matView" or "matProjection" or "matNormal" or TimeProperty) continue;
             if (n == "texture0") n = MainTex;
             if (!HasProperty(n)) _properties.Add(new ShaderProperty(n, type));
         }

@@ -1,0 +1,230 @@
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Burrow.Engine.Raylib;
+
+public sealed class DesktopOptions
+{
+    public int width = Screen.DefaultWidth;
+    public int height = Screen.DefaultHeight;
+    public string title = "Burrow";
+    public bool resizable = true;
+    public bool vsync = true;
+    /// <summary>Frames a second the window is paced to; 0 for as fast as it goes.</summary>
+    public int targetFrameRate = 60;
+    /// <summary>A window that is never shown (tests and screenshots still draw into it).</summary>
+    public bool hidden;
+    /// <summary>Seconds each frame counts for; null for the real time between frames.</summary>
+    public float? fixedFrameTime;
+}
+
+/// <summary>
+/// The desktop window and its frame: opens a raylib window, draws the engine's render system into it, feeds device
+/// input, keeps <see cref="Screen"/> current, turns focus and minimising into application events, F11 into full screen,
+/// and the window's close request into <see cref="QuitRequest"/> (a refused request keeps the window open).
+/// One window per process (raylib's state is global).
+/// </summary>
+public sealed class DesktopHost : IDisposable, IScreenHost
+{
+    private readonly DesktopOptions _options;
+    private bool _focused = true;
+    private bool _minimized;
+    private bool _disposed;
+    private double _lastFrame;
+    private int _lastW, _lastH;
+    private bool _lastFull;
+    private ITextMeasurer? _previousMeasurer;
+
+    public EngineLoop loop { get; }
+    public RaylibRenderer renderer { get; }
+    public RaylibInput input { get; }
+    /// <summary>True once the run should end (a confirmed close request, or <see cref="QuitRequest.Quit"/>).</summary>
+    public bool isClosing { get; private set; }
+
+    private DesktopHost(EngineLoop loop, DesktopOptions options)
+    {
+        this.loop = loop;
+        _options = options;
+        renderer = new RaylibRenderer();
+        input = new RaylibInput();
+        var inputSystem = loop.GetSystem<InputSystem>();
+        if (inputSystem is null)
+        {
+            inputSystem = new InputSystem();
+            loop.AddSystem(inputSystem);
+        }
+        inputSystem.AddSource(input);
+        RenderSystem.For(loop).renderer = renderer;
+        Screen.host = this;
+        _previousMeasurer = Text.measurer;
+        Text.measurer = new TextMetrics.Measurer();
+        UpdateScreen(force: true);
+        _lastFrame = loop.wallSeconds;
+    }
+
+    /// <summary>Why a window cannot open here, or null when a display seems present.</summary>
+    public static string? DisplayProblem()
+    {
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
+            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            return "no display: DISPLAY is not set (run under a desktop session or xvfb-run)";
+        return null;
+    }
+
+    /// <summary>Opens the window for <paramref name="loop"/>; null with <paramref name="error"/> set when there is no usable display.</summary>
+    public static DesktopHost? TryOpen(EngineLoop loop, DesktopOptions? options, out string error)
+    {
+        options ??= new DesktopOptions();
+        error = DisplayProblem() ?? "";
+        if (error.Length > 0) return null;
+        if (IsWindowReady())
+        {
+            error = "a window is already open in this process";
+            return null;
+        }
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.AlwaysRunWindow;
+        if (options.resizable) flags |= ConfigFlags.ResizableWindow;
+        if (options.vsync) flags |= ConfigFlags.VSyncHint;
+        if (options.hidden) flags |= ConfigFlags.HiddenWindow;
+        SetConfigFlags(flags);
+        InitWindow(options.width, options.height, options.title);
+        // Without a display raylib only warns here; the next GL call would bring the process down.
+        if (!IsWindowReady())
+        {
+            error = "no display: the window could not be opened";
+            return null;
+        }
+        SetExitKey(KeyboardKey.Null);
+        SetTargetFPS(options.targetFrameRate);
+        return new DesktopHost(loop, options);
+    }
+
+    /// <summary>
+    /// Runs frames until the window closes, the game quits, or <paramref name="maxFrames"/> ran (0: no limit). With a
+    /// <paramref name="host"/>, frames go through it so its scheduled input (an input replay) plays too.
+    /// </summary>
+    public void Run(int maxFrames = 0, HeadlessHost? host = null)
+    {
+        for (int n = 0; maxFrames <= 0 || n < maxFrames; n++)
+        {
+            if (!Frame(host)) break;
+        }
+        Quit();
+    }
+
+    /// <summary>One window frame: window state, then the engine frame (which draws). False once the run should end.</summary>
+    public bool Frame(HeadlessHost? host = null)
+    {
+        if (_disposed || isClosing) return false;
+        if (WindowShouldClose() && QuitRequest.Confirm())
+        {
+            isClosing = true;
+            return false;
+        }
+        if (QuitRequest.quitRequested)
+        {
+            isClosing = true;
+            return false;
+        }
+        PollWindow();
+        double now = loop.wallSeconds;
+        float dt = _options.fixedFrameTime ?? (float)(now - _lastFrame);
+        _lastFrame = now;
+        if (host is not null)
+        {
+            host.frameTime = dt;
+            host.Step();
+        }
+        else loop.Frame(dt);
+        // A minimised window shows nothing; don't spin.
+        if (_minimized) Thread.Sleep(20);
+        return true;
+    }
+
+    /// <summary>Draws the next <paramref name="frames"/> frames of <paramref name="host"/> (its scheduled input included) and writes the last to a PNG.</summary>
+    public bool CaptureFrames(HeadlessHost host, int frames, string path)
+    {
+        frames = Math.Max(1, frames);
+        for (int i = 0; i < frames; i++)
+        {
+            if (i == frames - 1) renderer.RequestScreenshot(path);
+            PollWindow();
+            host.Step();
+        }
+        return renderer.lastScreenshot == path;
+    }
+
+    private void PollWindow()
+    {
+        if (IsKeyPressed(KeyboardKey.F11)) SetFullScreen(!Screen.fullScreen);
+        bool focused = IsWindowFocused();
+        if (focused != _focused)
+        {
+            _focused = focused;
+            loop.Lifecycle.SendApplicationEvent(ApplicationEvent.Focus, focused);
+        }
+        bool minimized = IsWindowMinimized();
+        if (minimized != _minimized)
+        {
+            _minimized = minimized;
+            loop.Lifecycle.SendApplicationEvent(ApplicationEvent.Pause, minimized);
+        }
+        UpdateScreen(force: false);
+    }
+
+    private void UpdateScreen(bool force)
+    {
+        int w = GetScreenWidth(), h = GetScreenHeight();
+        bool full = IsWindowState(ConfigFlags.BorderlessWindowMode) || IsWindowFullscreen();
+        if (!force && w == _lastW && h == _lastH && full == _lastFull) return;
+        _lastW = w;
+        _lastH = h;
+        _lastFull = full;
+        Screen.HostUpdate(w, h, MonitorDpi(), full);
+    }
+
+    /// <summary>From the monitor's pixels and physical height; 96 when the monitor does not say.</summary>
+    public static float MonitorDpi()
+    {
+        int m = GetCurrentMonitor();
+        int mm = GetMonitorPhysicalHeight(m);
+        int px = GetMonitorHeight(m);
+        if (mm <= 0 || px <= 0) return Screen.DefaultDpi;
+        float dpi = px / (mm / 25.4f);
+        return dpi >= 10f ? dpi : Screen.DefaultDpi;
+    }
+
+    public void SetResolution(int width, int height, bool fullScreen)
+    {
+        if (fullScreen != Screen.fullScreen) SetFullScreen(fullScreen);
+        if (!fullScreen) SetWindowSize(width, height);
+        UpdateScreen(force: true);
+    }
+
+    public void SetFullScreen(bool fullScreen)
+    {
+        bool now = IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (now != fullScreen) ToggleBorderlessWindowed();
+        UpdateScreen(force: true);
+    }
+
+    private void Quit()
+    {
+        if (_disposed) return;
+        loop.Lifecycle.SendApplicationEvent(ApplicationEvent.Quit, true);
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        loop.GetSystem<InputSystem>()?.RemoveSource(input);
+        var rs = loop.GetSystem<RenderSystem>();
+        if (rs is not null && ReferenceEquals(rs.renderer, renderer)) rs.renderer = NullRenderer.instance;
+        if (ReferenceEquals(Screen.host, this)) Screen.Reset();
+        if (Text.measurer is TextMetrics.Measurer && _previousMeasurer is not null) Text.measurer = _previousMeasurer;
+        renderer.Dispose();
+        if (IsWindowReady()) CloseWindow();
+    }
+}

@@ -1,0 +1,134 @@
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Burrow.Engine.Raylib;
+
+/// <summary>
+/// Feeds raylib's keyboard, mouse and first gamepad into the device-input model at each input poll, and presses the
+/// virtual buttons of the key bindings. Presses come from raylib's queue as well as from the held state, so a key
+/// pressed and released between two polls still counts. The desktop has no touches.
+/// </summary>
+public sealed class RaylibInput : IInputSource
+{
+    private static readonly (KeyboardKey raylib, Key key)[] KeyMap =
+    [
+        (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Tab, Key.Tab), (KeyboardKey.Enter, Key.Return),
+        (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Space, Key.Space), (KeyboardKey.Delete, Key.Delete),
+        (KeyboardKey.Insert, Key.Insert), (KeyboardKey.Home, Key.Home), (KeyboardKey.End, Key.End),
+        (KeyboardKey.PageUp, Key.PageUp), (KeyboardKey.PageDown, Key.PageDown),
+        (KeyboardKey.Up, Key.UpArrow), (KeyboardKey.Down, Key.DownArrow), (KeyboardKey.Left, Key.LeftArrow), (KeyboardKey.Right, Key.RightArrow),
+        (KeyboardKey.Zero, Key.Alpha0), (KeyboardKey.One, Key.Alpha1), (KeyboardKey.Two, Key.Alpha2), (KeyboardKey.Three, Key.Alpha3),
+        (KeyboardKey.Four, Key.Alpha4), (KeyboardKey.Five, Key.Alpha5), (KeyboardKey.Six, Key.Alpha6), (KeyboardKey.Seven, Key.Alpha7),
+        (KeyboardKey.Eight, Key.Alpha8), (KeyboardKey.Nine, Key.Alpha9),
+        (KeyboardKey.A, Key.A), (KeyboardKey.B, Key.B), (KeyboardKey.C, Key.C), (KeyboardKey.D, Key.D), (KeyboardKey.E, Key.E),
+        (KeyboardKey.F, Key.F), (KeyboardKey.G, Key.G), (KeyboardKey.H, Key.H), (KeyboardKey.I, Key.I), (KeyboardKey.J, Key.J),
+        (KeyboardKey.K, Key.K), (KeyboardKey.L, Key.L), (KeyboardKey.M, Key.M), (KeyboardKey.N, Key.N), (KeyboardKey.O, Key.O),
+        (KeyboardKey.P, Key.P), (KeyboardKey.Q, Key.Q), (KeyboardKey.R, Key.R), (KeyboardKey.S, Key.S), (KeyboardKey.T, Key.T),
+        (KeyboardKey.U, Key.U), (KeyboardKey.V, Key.V), (KeyboardKey.W, Key.W), (KeyboardKey.X, Key.X), (KeyboardKey.Y, Key.Y),
+        (KeyboardKey.Z, Key.Z),
+        (KeyboardKey.Kp0, Key.Keypad0), (KeyboardKey.Kp1, Key.Keypad1), (KeyboardKey.Kp2, Key.Keypad2), (KeyboardKey.Kp3, Key.Keypad3),
+        (KeyboardKey.Kp4, Key.Keypad4), (KeyboardKey.Kp5, Key.Keypad5), (KeyboardKey.Kp6, Key.Keypad6), (KeyboardKey.Kp7, Key.Keypad7),
+        (KeyboardKey.Kp8, Key.Keypad8), (KeyboardKey.Kp9, Key.Keypad9),
+        (KeyboardKey.KpEnter, Key.KeypadEnter), (KeyboardKey.KpAdd, Key.KeypadPlus), (KeyboardKey.KpSubtract, Key.KeypadMinus),
+        (KeyboardKey.F1, Key.F1), (KeyboardKey.F2, Key.F2), (KeyboardKey.F3, Key.F3), (KeyboardKey.F4, Key.F4),
+        (KeyboardKey.F5, Key.F5), (KeyboardKey.F6, Key.F6), (KeyboardKey.F7, Key.F7), (KeyboardKey.F8, Key.F8),
+        (KeyboardKey.F9, Key.F9), (KeyboardKey.F10, Key.F10), (KeyboardKey.F11, Key.F11), (KeyboardKey.F12, Key.F12),
+        (KeyboardKey.LeftShift, Key.LeftShift), (KeyboardKey.RightShift, Key.RightShift),
+        (KeyboardKey.LeftControl, Key.LeftControl), (KeyboardKey.RightControl, Key.RightControl),
+        (KeyboardKey.LeftAlt, Key.LeftAlt), (KeyboardKey.RightAlt, Key.RightAlt),
+        (KeyboardKey.Minus, Key.Minus), (KeyboardKey.Equal, Key.Equals), (KeyboardKey.Comma, Key.Comma), (KeyboardKey.Period, Key.Period),
+        (KeyboardKey.Slash, Key.Slash), (KeyboardKey.Backslash, Key.Backslash), (KeyboardKey.Semicolon, Key.Semicolon),
+        (KeyboardKey.Apostrophe, Key.Quote), (KeyboardKey.LeftBracket, Key.LeftBracket), (KeyboardKey.RightBracket, Key.RightBracket),
+        (KeyboardKey.Grave, Key.BackQuote), (KeyboardKey.KeyboardMenu, Key.Menu),
+    ];
+
+    private static readonly (MouseButton raylib, Key key)[] MouseMap =
+    [
+        (MouseButton.Left, Key.Mouse0), (MouseButton.Right, Key.Mouse1), (MouseButton.Middle, Key.Mouse2),
+        (MouseButton.Side, Key.Mouse3), (MouseButton.Extra, Key.Mouse4), (MouseButton.Forward, Key.Mouse5), (MouseButton.Back, Key.Mouse6),
+    ];
+
+    // Joystick button numbers as the common desktop pads report them: A, B, X, Y, LB, RB, Back, Start, LS, RS.
+    private static readonly (GamepadButton raylib, Key key)[] PadMap =
+    [
+        (GamepadButton.RightFaceDown, Key.JoystickButton0), (GamepadButton.RightFaceRight, Key.JoystickButton1),
+        (GamepadButton.RightFaceLeft, Key.JoystickButton2), (GamepadButton.RightFaceUp, Key.JoystickButton3),
+        (GamepadButton.LeftTrigger1, Key.JoystickButton4), (GamepadButton.RightTrigger1, Key.JoystickButton5),
+        (GamepadButton.MiddleLeft, Key.JoystickButton6), (GamepadButton.MiddleRight, Key.JoystickButton7),
+        (GamepadButton.LeftThumb, Key.JoystickButton8), (GamepadButton.RightThumb, Key.JoystickButton9),
+        (GamepadButton.LeftFaceUp, Key.JoystickButton10), (GamepadButton.LeftFaceDown, Key.JoystickButton11),
+        (GamepadButton.LeftFaceLeft, Key.JoystickButton12), (GamepadButton.LeftFaceRight, Key.JoystickButton13),
+    ];
+
+    private static readonly Key[] ByRaylibKey = BuildReverse();
+
+    private readonly bool[] _held = new bool[(int)Key.Count];
+
+    public BindingButtons bindings { get; } = new();
+
+    /// <summary>The left stick of the first gamepad (x right, y up), dead zone applied; zero without a pad.</summary>
+    public Vector2 leftStick { get; private set; }
+
+    private static Key[] BuildReverse()
+    {
+        int max = 0;
+        foreach (var (r, _) in KeyMap) max = Math.Max(max, (int)r);
+        var map = new Key[max + 1];
+        foreach (var (r, k) in KeyMap) map[(int)r] = k;
+        return map;
+    }
+
+    public void Poll()
+    {
+        if (!IsWindowReady()) return;
+        // Taps shorter than a frame only show in the queue.
+        for (int rk = GetKeyPressed(); rk != 0; rk = GetKeyPressed())
+            if (rk < ByRaylibKey.Length && ByRaylibKey[rk] != Key.None) Down(ByRaylibKey[rk]);
+        foreach (var (r, k) in KeyMap) Track(k, IsKeyDown(r));
+
+        foreach (var (r, k) in MouseMap)
+        {
+            if (IsMouseButtonPressed(r)) Down(k);
+            Track(k, IsMouseButtonDown(r));
+        }
+        var mouse = GetMousePosition();
+        DeviceInput.mousePosition = new Vector2(mouse.X, Screen.height - mouse.Y);
+        DeviceInput.mouseScrollDelta = GetMouseWheelMoveV();
+
+        if (IsGamepadAvailable(0))
+        {
+            foreach (var (r, k) in PadMap)
+            {
+                if (IsGamepadButtonPressed(0, r)) Down(k);
+                Track(k, IsGamepadButtonDown(0, r));
+            }
+            float x = GetGamepadAxisMovement(0, GamepadAxis.LeftX), y = -GetGamepadAxisMovement(0, GamepadAxis.LeftY);
+            leftStick = new Vector2(MathF.Abs(x) < 0.2f ? 0f : x, MathF.Abs(y) < 0.2f ? 0f : y);
+        }
+        else
+        {
+            foreach (var (_, k) in PadMap) Track(k, false);
+            leftStick = Vector2.Zero;
+        }
+    }
+
+    private void Down(Key k)
+    {
+        if (_held[(int)k]) return;
+        _held[(int)k] = true;
+        DeviceInput.KeyPressed(k);
+        bindings.KeyDown(k);
+    }
+
+    /// <summary>Brings a key in line with the device's held state; a key queued down but already up is a tap.</summary>
+    private void Track(Key k, bool down)
+    {
+        if (down) Down(k);
+        else if (_held[(int)k])
+        {
+            _held[(int)k] = false;
+            DeviceInput.KeyReleased(k);
+            bindings.KeyUp(k);
+        }
+    }
+}
