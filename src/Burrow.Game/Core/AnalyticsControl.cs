@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Burrow.Game.Core;
 
 /// <summary>The analytics service object of the process; its static operations each send one named event.</summary>
@@ -30,6 +32,43 @@ public sealed class AnalyticsControl : Component
     public static void GameScreenStart()
     {
         if (loadingScreenStarted) Send("GameScreenStart");
+    }
+
+    /// <summary>"Death": counts the deaths by this trap on the device and sends the count with the zone.</summary>
+    public static void Death(int trapId, int zoneId)
+    {
+        string key = "deathCountBy_" + trapId.ToString(CultureInfo.InvariantCulture);
+        int count = SettingsStore.GetInt(key, 0) + 1;
+        SettingsStore.SetInt(key, count);
+        Send("Death", new AnalyticsParameters()
+            .Add("trapId", trapId)
+            .Add("zoneId", zoneId)
+            .Add("deathCountByThisTrap", count)
+            .Add("gameSessionCount", GameControl.gameSessionCount));
+    }
+
+    /// <summary>"Summary" with the volumes unchanged (-1, -1).</summary>
+    public static void Summary(int headId, int averageFps) => Summary(headId, averageFps, -1, -1);
+
+    public static void Summary(int headId, int averageFps, int soundVolumePercent, int musicVolumePercent) =>
+        Send("Summary", new AnalyticsParameters()
+            .Add("headId", headId)
+            .Add("averageFps", averageFps)
+            .Add("soundVolumePercent", soundVolumePercent)
+            .Add("musicVolumePercent", musicVolumePercent));
+
+    /// <summary>"MinimumFps": the run's lowest frame rate.</summary>
+    public static void MinimumFps()
+    {
+        string fps = GameControl.minimumFps.ToString(CultureInfo.InvariantCulture);
+        DLog.Log("Minimum fps: " + fps, "analytics");
+        Send("MinimumFps", new AnalyticsParameters().Add("fps", fps));
+    }
+
+    private static void Send(string eventName, AnalyticsParameters parameters)
+    {
+        DLog.Log("analytics event: " + eventName, "analytics");
+        Analytics.LogEvent(eventName, parameters);
     }
 
     private static void Send(string eventName)

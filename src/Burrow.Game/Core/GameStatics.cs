@@ -11,5 +11,17 @@ internal static class GameStatics
         DLog.ResetStatics();
         AnalyticsControl.ResetStatics();
         Missing.ResetStatics();
+        HealthManager.ResetStatics();
+        DeathControl.ResetStatics();
+        ZoneManager.ResetStatics();
+        FpsMeasure.ResetStatics();
+        PlatformerCharacter2D.ResetStatics();
+        Platformer2DUserControl.ResetStatics();
+        DynamicHeadSprite.ResetStatics();
+        WormControl.ResetStatics();
+        CameraYProvider.ResetStatics();
+        Controls.VirtualButtons.ResetStatics();
+        Controls.InputInterface.ResetStatics();
+        Controls.InputType.ResetStatics();
     }
 }

@@ -13,4 +13,15 @@ public sealed class CharacterSounds : Component
     }
 
     public void StartWorm() { }
+    public void JumpStart(bool smallJump) { }
+    public void SmallJumpEnd(float velocity, PlatformerCharacter2D.GroundTypes ground) { }
+    public void BigJumpEnd(float velocity, PlatformerCharacter2D.GroundTypes ground) { }
+    public void SetIsOnOil(bool value) { }
+    public void SetIsOnTreasure(bool value) { }
+    public void Punch() { }
+    public void DamageVoice() { }
+    public void BoostVoice() { }
+    public void StopVoices() { }
+    public void HeadHit() { }
+    public void SetCharacterIndex(int index) { }
 }

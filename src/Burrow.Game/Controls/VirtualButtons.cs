@@ -1,0 +1,32 @@
+namespace Burrow.Game.Controls;
+
+/// <summary>
+/// Registers the game's four named buttons for each game scene. Readers query the registry by these literal names,
+/// so the scene must keep the defaults; <see cref="AppControl.LoadScene"/> removes them before every load.
+/// </summary>
+public sealed class VirtualButtons : Component
+{
+    public string normalJumpButtonName = "NormalJump";
+    public string flipJumpButtonName = "FlipJump";
+    public string punchButtonName = "Punch";
+    public string menuOkButtonName = "MenuOk";
+    public bool matchToInputSettings = true;
+
+    public static VirtualButton? normalJumpButton { get; private set; }
+    public static VirtualButton? flipJumpButton { get; private set; }
+    public static VirtualButton? punchButton { get; private set; }
+    public static VirtualButton? menuOkButton { get; private set; }
+
+    protected override void OnCreate()
+    {
+        normalJumpButton = VirtualInput.RegisterButton(normalJumpButtonName, matchToInputSettings);
+        flipJumpButton = VirtualInput.RegisterButton(flipJumpButtonName, matchToInputSettings);
+        punchButton = VirtualInput.RegisterButton(punchButtonName, matchToInputSettings);
+        menuOkButton = VirtualInput.RegisterButton(menuOkButtonName, matchToInputSettings);
+    }
+
+    internal static void ResetStatics()
+    {
+        normalJumpButton = flipJumpButton = punchButton = menuOkButton = null;
+    }
+}

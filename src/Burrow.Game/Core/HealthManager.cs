@@ -1,0 +1,143 @@
+using System.Collections;
+
+namespace Burrow.Game.Core;
+
+/// <summary>
+/// Health is the distance the worm is meant to keep behind the player: each whole unit of health is worth one entry
+/// of <see cref="wormDistancePerHealth"/>. Damage and healing apply at once or spread over time in fixed steps.
+/// </summary>
+public sealed class HealthManager : Component
+{
+    public static HealthManager? instance { get; private set; }
+
+    public float startHealth = 3f;
+    public float[] wormDistancePerHealth = [];
+    public float wormDistanceOffset;
+    public float refreshTime = 0.25f;
+
+    public static float health { get; private set; } = 3f;
+    public static int runningCoroutines { get; private set; }
+
+    /// <summary>The table used when the scene's one cannot be (empty, or an entry not above zero).</summary>
+    internal static readonly float[] SafeTable = [4f, 3f, 2f];
+
+    protected override void OnCreate()
+    {
+        instance = this;
+        health = startHealth;
+        runningCoroutines = 0;
+        // A table with an empty, zero or negative entry would make the inverse divide by zero or run backwards.
+        bool bad = wormDistancePerHealth == null || wormDistancePerHealth.Length == 0;
+        if (!bad)
+            foreach (var v in wormDistancePerHealth!)
+                if (!(v > 0f) || !float.IsFinite(v)) bad = true;
+        if (bad)
+        {
+            Log.Error("wormDistancePerHealth must hold at least one entry, each above 0; using [4, 3, 2]", this);
+            wormDistancePerHealth = (float[])SafeTable.Clone();
+        }
+        if (!(refreshTime > 0f))
+        {
+            Log.Error("refreshTime must be above 0; using 0.25", this);
+            refreshTime = 0.25f;
+        }
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
+    private static bool Live()
+    {
+        if (instance != null) return true;
+        Log.Error("HealthManager instance is null");
+        return false;
+    }
+
+    public static float GetHealth() => Live() ? health : 0f;
+
+    public static void SetHealth(float amount) => health = amount;
+
+    public static void AddHealth(float amount, float duration)
+    {
+        if (duration < MathUtil.Epsilon)
+        {
+            health += amount;
+            return;
+        }
+        if (!Live()) return;
+        instance!.StartRoutine(instance.Spread(amount, duration));
+    }
+
+    public static void Damage(float amount, float duration)
+    {
+        if (!(amount > MathUtil.Epsilon))
+        {
+            Log.Error("amout parameter is too small");
+            return;
+        }
+        AddHealth(-amount, duration);
+    }
+
+    private static int Index(float h, int n) => Math.Clamp((int)MathF.Floor(h), 0, n - 1);
+
+    public static float GetWormDistance(float h)
+    {
+        if (!Live()) return 0f;
+        var t = instance!.wormDistancePerHealth;
+        int k = Index(h, t.Length);
+        float sum = 0f;
+        for (int i = 0; i < k; i++) sum += t[i];
+        return sum + (h - k) * t[k];
+    }
+
+    public static float GetExpectedWormDistance() => Live() ? instance!.wormDistanceOffset + GetWormDistance(health) : 0f;
+
+    public static float GetWormDistanceDerivated(float h)
+    {
+        if (!Live()) return 0f;
+        var t = instance!.wormDistancePerHealth;
+        return t[Index(h, t.Length)];
+    }
+
+    public static float GetWormDistanceInverse(float d)
+    {
+        if (!Live()) return 0f;
+        var t = instance!.wormDistancePerHealth;
+        int i = 0;
+        while (i < t.Length - 1 && d + MathUtil.Epsilon >= t[i])
+        {
+            d -= t[i];
+            i++;
+        }
+        return i + d / t[i];
+    }
+
+    public static float GetActualHealth() =>
+        Live() ? GetWormDistanceInverse(GameControl.wormDistance - instance!.wormDistanceOffset) : 0f;
+
+    private IEnumerator Spread(float delta, float duration)
+    {
+        runningCoroutines++;
+        if (WormControl.instance != null)
+            WormControl.instance!.SetSpeed(-(GetWormDistanceDerivated(health) * delta) / duration);
+        int n = Math.Max(1, (int)MathF.Round(duration / refreshTime));
+        float step = delta / n;
+        var wait = Wait.Seconds(refreshTime);
+        for (int i = 0; i < n; i++)
+        {
+            health += step;
+            yield return wait;
+        }
+        runningCoroutines--;
+        if (runningCoroutines == 0 && WormControl.instance != null) WormControl.instance!.ResetSpeed();
+    }
+
+    internal static void ResetStatics()
+    {
+        instance = null;
+        health = 3f;
+        runningCoroutines = 0;
+    }
+}

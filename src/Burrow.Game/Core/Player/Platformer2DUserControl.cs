@@ -1,0 +1,72 @@
+namespace Burrow.Game.Core.Player;
+
+/// <summary>
+/// Turns the three virtual buttons into the character's actions on their rising edges: punch first, otherwise the
+/// small jump and then the big jump. Input stays off while an air vent or trampoline shot carries the character
+/// (until the next contact) and after death.
+/// </summary>
+public sealed class Platformer2DUserControl : Component
+{
+    public static Platformer2DUserControl? instance { get; private set; }
+
+    public PlatformerCharacter2D? character;
+    public bool normalJumpButtonPressed, flipJumpButtonPressed, punchButtonPressed;
+    public bool prevJumpButtonPressed, prevFlipJumpButtonPressed, prevPunchButtonPressed;
+    public bool disableImpacts;
+    public bool waitingForCamera;
+    public event EventHandler? jumpButtonHandler = delegate { };
+    public bool jumpStart, jumpEnd;
+
+    protected override void OnCreate()
+    {
+        if (instance != null)
+            Log.Error("There is an another '" + name + "' script in the scene(" + AppControl.GetObjectPath(instance) + ")", this);
+        else instance = this;
+        character = GetComponent<PlatformerCharacter2D>();
+        if (character == null) Log.Error("'PlatformerCharacter2D' component is missing", this);
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
+    protected override void OnFrame()
+    {
+        normalJumpButtonPressed = VirtualInput.GetButton("NormalJump");
+        flipJumpButtonPressed = VirtualInput.GetButton("FlipJump");
+        punchButtonPressed = VirtualInput.GetButton("Punch");
+
+        // After death nothing the player presses acts, not only while an impact carries the character.
+        if (!disableImpacts && !waitingForCamera && character != null)
+        {
+            if (punchButtonPressed && !prevPunchButtonPressed) character!.Punch();
+            else
+            {
+                if (normalJumpButtonPressed && !prevJumpButtonPressed)
+                {
+                    character!.NormalJump();
+                    var h = jumpButtonHandler;
+                    Events.Raise(ref h, this);
+                    jumpButtonHandler = h;
+                }
+                if (flipJumpButtonPressed && !prevFlipJumpButtonPressed) character!.BigJump();
+            }
+        }
+        prevJumpButtonPressed = normalJumpButtonPressed;
+        prevFlipJumpButtonPressed = flipJumpButtonPressed;
+        prevPunchButtonPressed = punchButtonPressed;
+    }
+
+    protected override void OnPhysicsStep()
+    {
+        if ((disableImpacts || waitingForCamera) && character != null) character!.HandleNoControl(disableImpacts);
+    }
+
+    protected override void OnContactBegin(Collision2D contact)
+    {
+        if (!contact.collider.isTrigger) disableImpacts = false;
+    }
+
+    internal static void ResetStatics() => instance = null;
+}

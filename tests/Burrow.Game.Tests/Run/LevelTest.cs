@@ -1,0 +1,22 @@
+using Burrow.Game.Core;
+
+namespace Burrow.Game.Tests.Run;
+
+/// <summary>Runs the game scene with the test level headless; helpers to reach the run's objects.</summary>
+public abstract class LevelTest : GameTest
+{
+    protected PlatformerCharacter2D player => PlatformerCharacter2D.instance!;
+    protected Rigidbody2D body => player.cachedRigidbody!;
+    protected WormControl worm => WormControl.instance!;
+    protected DeathControl death => DeathControl.instance!;
+
+    /// <summary>Loads the main scene and runs until the run has started (the worm moves) and the player stands.</summary>
+    protected void StartLevel(bool waitForRun = true)
+    {
+        host.LoadScene("SCENES/mainScene");
+        if (waitForRun) Assert.True(host.StepUntil(() => WormControl.instance != null && WormControl.instance!.moveEnabled && PlatformerCharacter2D.instance!.grounded, 120));
+    }
+
+    /// <summary>The log's errors and warnings, for assertions that the level loads clean.</summary>
+    protected string Problems() => string.Join("\n", host.log.Messages(LogKind.Error).Concat(host.log.Messages(LogKind.Warning)));
+}
