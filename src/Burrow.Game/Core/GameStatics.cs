@@ -11,5 +11,6 @@ internal static class GameStatics
         DLog.ResetStatics();
         AnalyticsControl.ResetStatics();
         Missing.ResetStatics();
+        MusicSlider.ResetStatics();
     }
 }
