@@ -23,5 +23,6 @@ internal static class GameStatics
         Controls.VirtualButtons.ResetStatics();
         Controls.InputInterface.ResetStatics();
         Controls.InputType.ResetStatics();
+        MusicSlider.ResetStatics();
     }
 }

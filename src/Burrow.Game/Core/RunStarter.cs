@@ -21,13 +21,13 @@ public sealed class RunStarter : Component
 
     protected override void OnFirstFrame()
     {
-        var camObject = GameObject.FindWithTag(Camera.MainCameraTag);
+        var camObject = GameObject.FindWithTag(Engine.Camera.MainCameraTag);
         if (followCamera && camObject != null)
         {
             _camera = camObject!.transform;
-            if (camObject.GetComponent<Camera>() == null)
+            if (camObject.GetComponent<Engine.Camera>() == null)
             {
-                var cam = camObject.AddComponent<Camera>();
+                var cam = camObject.AddComponent<Engine.Camera>();
                 cam.orthographic = true;
                 cam.orthographicSize = cameraOrthographicSize;
             }

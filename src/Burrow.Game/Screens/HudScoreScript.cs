@@ -1,19 +1,80 @@
+using System.Collections;
+
 namespace Burrow.Game.Screens;
 
-/// <summary>Shown when a run starts.</summary>
+/// <summary>The distance counter of a run: up to four digit images, off until the run starts, flown out at death.</summary>
 public sealed class HudScoreScript : Component
 {
     public static HudScoreScript? instance { get; private set; }
 
-    protected override void OnCreate() => instance = this;
+    /// <summary>Resource path of the digit sprites; sprite d shows the digit d.</summary>
+    public string _numbers = "ARTASSETS/numbers";
+    public List<Sprite> numbers = [];
+    public Animator? animator;
+    public Image? numb0;
+    public Image? numb1;
+    public Image? numb2;
+    public Image? numb3;
+
+    protected override void OnCreate()
+    {
+        numbers = new List<Sprite>(Resources.LoadSprites(_numbers));
+        if (numbers.Count < 10) Log.Error("'" + _numbers + "' holds " + numbers.Count + " digit sprites; the counter needs 10", this);
+        instance = this;
+        gameObject.SetActive(false);
+    }
 
     protected override void OnDestroyed()
     {
         if (ReferenceEquals(instance, this)) instance = null;
     }
 
+    protected override void OnFirstFrame()
+    {
+        if (Missing.Check(DeathControl.instance, nameof(DeathControl))) DeathControl.instance!.onPlayerDie += OnPlayerDie;
+    }
+
+    private void OnPlayerDie(object? sender, EventArgs e) => TurnOff();
+
+    /// <summary>Shows the counter for a new run; its fly-in animator rests after two seconds.</summary>
     public static void TurnOn()
     {
         if (!Missing.Check(instance, nameof(HudScoreScript))) return;
+        var hud = instance!;
+        hud.gameObject.SetActive(true);
+        hud.StartRoutine(hud.RestAnimator());
+    }
+
+    private IEnumerator RestAnimator()
+    {
+        yield return Wait.Seconds(2f);
+        if (animator != null) animator!.enabled = false;
+    }
+
+    /// <summary>Flies the counter out.</summary>
+    public void TurnOff()
+    {
+        if (animator == null) return;
+        animator!.enabled = true;
+        animator.SetTrigger("turnOff");
+    }
+
+    protected override void OnFrame()
+    {
+        if (numbers.Count < 10) return;
+        var game = GameControl.instance;
+        int n = game != null ? (int)MathF.Floor(game!.scoreDistance) : 0;
+        if (n < 0) n = 0;
+        Show(numb0, true, n % 10);
+        Show(numb1, n > 9, n / 10 % 10);
+        Show(numb2, n > 99, n / 100 % 10);
+        Show(numb3, n >= 1000, n / 1000 % 10);
+    }
+
+    private void Show(Image? image, bool on, int digit)
+    {
+        if (image == null) return;
+        image!.enabled = on;
+        if (on) image.sprite = numbers[digit];
     }
 }

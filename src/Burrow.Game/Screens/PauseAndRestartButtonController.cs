@@ -1,9 +1,17 @@
+using System.Collections;
+
 namespace Burrow.Game.Screens;
 
-/// <summary>Shown when a run starts.</summary>
+/// <summary>The pause and restart buttons' bar: flies in when a run starts and out at death.</summary>
 public sealed class PauseAndRestartButtonController : Component
 {
     public static PauseAndRestartButtonController? instance { get; private set; }
+
+    /// <summary>The two buttons' animator; off in the scene data, so the buttons wait off-screen until the run.</summary>
+    public Animator? animator;
+
+    /// <summary>True from the fly-in until the fly-out: the buttons are on the screen.</summary>
+    public bool shown { get; private set; }
 
     protected override void OnCreate() => instance = this;
 
@@ -12,8 +20,34 @@ public sealed class PauseAndRestartButtonController : Component
         if (ReferenceEquals(instance, this)) instance = null;
     }
 
+    protected override void OnFirstFrame()
+    {
+        if (Missing.Check(DeathControl.instance, nameof(DeathControl))) DeathControl.instance!.onPlayerDie += OnPlayerDie;
+    }
+
+    private void OnPlayerDie(object? sender, EventArgs e) => TurnOff();
+
     public static void TurnOn()
     {
         if (!Missing.Check(instance, nameof(PauseAndRestartButtonController))) return;
+        var bar = instance!;
+        bar.shown = true;
+        if (bar.animator == null) return;
+        bar.animator!.enabled = true;
+        bar.StartRoutine(bar.RestAnimator());
+    }
+
+    private IEnumerator RestAnimator()
+    {
+        yield return Wait.Seconds(2f);
+        if (animator != null) animator!.enabled = false;
+    }
+
+    public void TurnOff()
+    {
+        shown = false;
+        if (animator == null) return;
+        animator!.enabled = true;
+        animator.SetTrigger("turnOff");
     }
 }
