@@ -11,5 +11,10 @@ internal static class GameStatics
         DLog.ResetStatics();
         AnalyticsControl.ResetStatics();
         Missing.ResetStatics();
+        Benchmark.ResetStatics();
+        ZoneManager.ResetStatics();
+        FpsMeasure.ResetStatics();
+        JunctionTrigger.ResetStatics();
+        AnalyticsPathTrigger.ResetStatics();
     }
 }

@@ -5,6 +5,13 @@ public sealed class AudioController : Component
 {
     public static AudioController? instance { get; private set; }
 
+    /// <summary>Current music volume, 0..1 (the slider's value).</summary>
+    public float musicVolume { get; set; }
+    /// <summary>Current effects volume, 0..1.</summary>
+    public float fxVolume { get; set; }
+    /// <summary>True once the saved volumes differ from the defaults.</summary>
+    public bool modifiedValues { get; set; }
+
     protected override void OnCreate() => instance = this;
 
     protected override void OnDestroyed()
