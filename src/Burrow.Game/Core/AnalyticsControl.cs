@@ -2,12 +2,27 @@ using System.Globalization;
 
 namespace Burrow.Game.Core;
 
-/// <summary>The analytics service object of the process; its static operations each send one named event.</summary>
+/// <summary>
+/// The analytics service object of the process. Its creation starts the analytics session and the other SDKs; its
+/// static operations each send one named event with string parameters in a fixed order. Deaths per trap, hits per
+/// hit trigger and junction entries are counted across all runs on the device in the settings store.
+/// </summary>
 public sealed class AnalyticsControl : Component
 {
     public static AnalyticsControl? instance { get; private set; }
+
+    /// <summary>The analytics SDK's application keys; the scene data carries placeholders, real builds put theirs in.</summary>
+    public string _iosApiKey = "";
+    public string _androidApiKey = "";
+    /// <summary>A further analytics SDK's object; only checked, never used.</summary>
+    public GameObject? secondaryAnalyticsTemplate;
+
+    public static string iosKey { get; private set; } = "";
+    public static string androidKey { get; private set; } = "";
     /// <summary>"LoadingScreenStart" has been sent in this process.</summary>
     public static bool loadingScreenStarted { get; private set; }
+
+    private static CultureInfo Inv => CultureInfo.InvariantCulture;
 
     protected override void OnCreate()
     {
@@ -18,28 +33,49 @@ public sealed class AnalyticsControl : Component
         }
         instance = this;
         DontDestroyOnLoad(gameObject);
+        iosKey = _iosApiKey ?? "";
+        androidKey = _androidApiKey ?? "";
+
+        Analytics.androidLogEnabled = true;
+        if (secondaryAnalyticsTemplate != null)
+            Log.Message("<color=orange>the secondary analytics SDK is disabled</color>", this);
+        else
+            Log.Error("AnalyticsControl.secondaryAnalyticsTemplate is missing", this);
+
+        Analytics.StartSession(iosKey, androidKey);
+        SecondaryAnalytics.EnableCollection();
+        SocialSdk.Init(OnSocialInitComplete, OnSocialGameShown);
     }
+
+    protected override void OnDestroyed()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
+    private static void OnSocialInitComplete() =>
+        Log.Message("Social SDK initialisation finished (logged in: " + (SocialSdk.isLoggedIn ? "true" : "false")
+            + ", initialised: " + (SocialSdk.isInitialized ? "true" : "false") + ")");
+
+    private static void OnSocialGameShown(bool isGameShown) =>
+        Log.Message("Social SDK game shown: " + (isGameShown ? "true" : "false"));
 
     public static void SessionStart() => Log.Message("SessionStart");
 
     public static void LoadingScreenStart()
     {
         loadingScreenStarted = true;
-        Send("LoadingScreenStart");
+        Send("LoadingScreenStart", null);
     }
 
     /// <summary>Sent only when the loading screen ran in this process.</summary>
     public static void GameScreenStart()
     {
-        if (loadingScreenStarted) Send("GameScreenStart");
+        if (loadingScreenStarted) Send("GameScreenStart", null);
     }
 
-    /// <summary>"Death": counts the deaths by this trap on the device and sends the count with the zone.</summary>
     public static void Death(int trapId, int zoneId)
     {
-        string key = "deathCountBy_" + trapId.ToString(CultureInfo.InvariantCulture);
-        int count = SettingsStore.GetInt(key, 0) + 1;
-        SettingsStore.SetInt(key, count);
+        int count = Count("deathCountBy_" + trapId.ToString(Inv));
         Send("Death", new AnalyticsParameters()
             .Add("trapId", trapId)
             .Add("zoneId", zoneId)
@@ -47,7 +83,7 @@ public sealed class AnalyticsControl : Component
             .Add("gameSessionCount", GameControl.gameSessionCount));
     }
 
-    /// <summary>"Summary" with the volumes unchanged (-1, -1).</summary>
+    /// <summary>The run's summary when the player never changed the volumes.</summary>
     public static void Summary(int headId, int averageFps) => Summary(headId, averageFps, -1, -1);
 
     public static void Summary(int headId, int averageFps, int soundVolumePercent, int musicVolumePercent) =>
@@ -57,29 +93,67 @@ public sealed class AnalyticsControl : Component
             .Add("soundVolumePercent", soundVolumePercent)
             .Add("musicVolumePercent", musicVolumePercent));
 
-    /// <summary>"MinimumFps": the run's lowest frame rate.</summary>
-    public static void MinimumFps()
+    public static void HitEvent(int hitEventId, int zoneId)
     {
-        string fps = GameControl.minimumFps.ToString(CultureInfo.InvariantCulture);
-        DLog.Log("Minimum fps: " + fps, "analytics");
-        Send("MinimumFps", new AnalyticsParameters().Add("fps", fps));
+        int count = Count("hitCountBy_" + hitEventId.ToString(Inv));
+        Send("HitEvent", new AnalyticsParameters()
+            .Add("hitEventId", hitEventId)
+            .Add("zoneId", zoneId)
+            .Add("hitCountHByThisTrigger", count)
+            .Add("gameSessionCount", GameControl.gameSessionCount));
     }
 
-    private static void Send(string eventName, AnalyticsParameters parameters)
+    /// <summary>The junction counts its own entries (<paramref name="junctionEnterCount"/> is already increased).</summary>
+    public static void JunctionEnter(int junctionId, int upperRoute, int junctionEnterCount) =>
+        Send("JunctionEnter", new AnalyticsParameters()
+            .Add("junctionId", junctionId)
+            .Add("upperRoute", upperRoute)
+            .Add("junctionEnterCount", junctionEnterCount)
+            .Add("gameSessionCount", GameControl.gameSessionCount));
+
+    public static void MinimumFps()
+    {
+        string fps = GameControl.minimumFps.ToString(Inv);
+        Send("MinimumFps", new AnalyticsParameters().Add("fps", fps));
+        DLog.Log("Minimum fps: " + fps, "analytics");
+    }
+
+    public static void ZoneAverageFps(int zoneId, int averageFps) =>
+        Send("ZoneAverageFps", new AnalyticsParameters()
+            .Add("zoneId", zoneId)
+            .Add("averageFps", averageFps));
+
+    public static void HeadSelect(int headId) => Send("HeadSelect", new AnalyticsParameters().Add("index", headId));
+
+    /// <summary>The credits video was watched for <paramref name="time"/> seconds; a second or less is not reported.</summary>
+    public static void VideoView(float time)
+    {
+        if (!(time > 1f)) return;
+        int seconds = (int)MathF.Floor(time);
+        Send("Video watched", new AnalyticsParameters().Add("time", seconds));
+        DLog.Log("Video watched(" + seconds.ToString(Inv) + " sec)", "analytics");
+    }
+
+    public static void FpsDrop(int zoneId) => Log.Message("FpsDrop - unimplemented analytics code");
+
+    /// <summary>Reads the counter under <paramref name="key"/> (0 when absent), adds one and writes it back.</summary>
+    internal static int Count(string key)
+    {
+        int count = SettingsStore.GetInt(key, 0) + 1;
+        SettingsStore.SetInt(key, count);
+        return count;
+    }
+
+    private static void Send(string eventName, AnalyticsParameters? parameters)
     {
         DLog.Log("analytics event: " + eventName, "analytics");
         Analytics.LogEvent(eventName, parameters);
     }
 
-    private static void Send(string eventName)
-    {
-        DLog.Log("analytics event: " + eventName, "analytics");
-        Analytics.LogEvent(eventName);
-    }
-
     internal static void ResetStatics()
     {
         instance = null;
+        iosKey = androidKey = "";
         loadingScreenStarted = false;
     }
 }

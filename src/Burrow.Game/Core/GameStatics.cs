@@ -24,5 +24,8 @@ internal static class GameStatics
         Controls.InputInterface.ResetStatics();
         Controls.InputType.ResetStatics();
         MusicSlider.ResetStatics();
+        Benchmark.ResetStatics();
+        JunctionTrigger.ResetStatics();
+        AnalyticsPathTrigger.ResetStatics();
     }
 }

@@ -1,39 +1,100 @@
+using System.Globalization;
+
 namespace Burrow.Game.Core;
 
-/// <summary>The zone the run is in, carried by the death and hit reports; the zone triggers set it.</summary>
+/// <summary>
+/// Divides the level into zones along x. Every 1.1 s it looks where the player is; when the zone changes it sets
+/// <see cref="currentZoneId"/> (zone index × 10, plus 1 on the upper route of a zone with two routes) and tells the
+/// frame-rate measurer, which reports the zone just left.
+/// </summary>
 public sealed class ZoneManager : Component
 {
-    /// <summary>Zone index × 10, plus 1 on the upper route. Survives reloads.</summary>
-    public static int currentZoneId { get; set; }
+    public const float EvaluationInterval = 1.1f;
+
+    [Serializable]
+    public sealed class Zone
+    {
+        /// <summary>World x where the zone begins.</summary>
+        public float startPosition;
+        /// <summary>The zone has an upper and a lower route.</summary>
+        public bool multipleRoutes;
+        /// <summary>World y above which the player is on the upper route.</summary>
+        public float routeTreshold;
+    }
+
+    /// <summary>In ascending order of <see cref="Zone.startPosition"/>.</summary>
+    public Zone[] zones = [];
+    public int zoneIndexCache;
+    public int previousZoneIndex = -1;
+    public float previousPlayerPosition;
+
+    /// <summary>Kept across scene loads: until the new scene's first evaluation it holds the last run's zone.</summary>
+    public static int currentZoneId { get; private set; }
+
+    protected override void OnCreate()
+    {
+        if (zones == null || zones.Length == 0)
+        {
+            zones = [];
+            Log.Error("ZoneManager has no zones; the zone id is not updated in this scene", this);
+            return;
+        }
+        int nulls = 0;
+        foreach (var z in zones) if (z == null) nulls++;
+        if (nulls > 0)
+        {
+            Log.Error("ZoneManager.zones has " + nulls.ToString(CultureInfo.InvariantCulture) + " empty entries; they are left out", this);
+            var kept = new List<Zone>(zones.Length - nulls);
+            foreach (var z in zones) if (z != null) kept.Add(z);
+            zones = [.. kept];
+        }
+    }
+
+    protected override void OnFirstFrame()
+    {
+        zoneIndexCache = 0;
+        previousZoneIndex = -1;
+        StartRepeating(EvaluationInterval, Evaluate);
+    }
+
+    private void Evaluate()
+    {
+        var player = PlatformerCharacter2D.instance;
+        if (!Missing.Check(player, nameof(PlatformerCharacter2D))) return;
+        UpdatePlayerPosition(player!.transform.position);
+    }
+
+    public void UpdatePlayerPosition(Vector3 position)
+    {
+        if (zones.Length == 0) return;
+        float x = position.X;
+        // Moving back (a respawn) starts the search from the first zone again.
+        if (x < previousPlayerPosition) zoneIndexCache = 0;
+        while (zoneIndexCache < zones.Length - 1 && x > zones[zoneIndexCache + 1].startPosition) zoneIndexCache++;
+
+        if (zoneIndexCache != previousZoneIndex)
+        {
+            var zone = zones[zoneIndexCache];
+            currentZoneId = zoneIndexCache * 10 + (zone.multipleRoutes && position.Y > zone.routeTreshold ? 1 : 0);
+            // The scene's first evaluation only sets the id: no zone was left yet.
+            if (previousZoneIndex != -1) FpsMeasure.EnterZone(currentZoneId);
+        }
+        previousZoneIndex = zoneIndexCache;
+        previousPlayerPosition = x;
+    }
+
+    /// <summary>Editor check: at least two zones, each starting at least 1 unit after the one before.</summary>
+    public void ErrCheck()
+    {
+        if (zones == null || zones.Length < 2)
+        {
+            Log.Error("Not enough zones", this);
+            return;
+        }
+        for (int i = 0; i + 1 < zones.Length; i++)
+            if (zones[i] != null && zones[i + 1] != null && zones[i + 1].startPosition < zones[i].startPosition + 1f)
+                Log.Error("Invalid zone startPosition at index " + i.ToString(CultureInfo.InvariantCulture), this);
+    }
 
     internal static void ResetStatics() => currentZoneId = 0;
-}
-
-/// <summary>The run's average frame rate: frames over real time since its first frame; 0 without one in the scene.</summary>
-public sealed class FpsMeasure : Component
-{
-    public static FpsMeasure? instance { get; private set; }
-    private int _frames;
-    private float _start;
-
-    protected override void OnCreate() => instance = this;
-
-    protected override void OnDestroyed()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
-    }
-
-    protected override void OnFirstFrame() => _start = Time.realtimeSinceStartup;
-
-    protected override void OnFrame() => _frames++;
-
-    public static float GetAverageFps()
-    {
-        var m = instance;
-        if (m == null) return 0f;
-        float t = Time.realtimeSinceStartup - m!._start;
-        return t > 0f ? m._frames / t : 0f;
-    }
-
-    internal static void ResetStatics() => instance = null;
 }

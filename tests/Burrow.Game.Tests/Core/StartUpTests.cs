@@ -8,7 +8,9 @@ public sealed class StartUpTests : GameTest
     public void TheLoadingSceneHandsOverToTheGameSceneWithTheDigitSheetsLoaded()
     {
         host.LoadScene("SCENES/loadingScene");
-        host.Step(3);
+        // The loading screen holds the game scene back for its load delay and the first start's measurement.
+        Assert.True(host.StepUntil(() => SceneLoader.activeScene.name == "SCENES/mainScene", 1200));
+        host.Step(2);
         Assert.Equal("SCENES/mainScene", SceneLoader.activeScene.name);
         Assert.NotNull(GameControl.instance);
         Assert.Single(GameObject.FindObjectsOfType<AppControl>());
