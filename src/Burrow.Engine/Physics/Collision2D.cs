@@ -54,5 +54,5 @@ public sealed class Collision2D
     }
 }
 
-/// <summary>One contact point: where, the normal pointing from the other collider toward this one, and the separation (negative: overlap).</summary>
+/// <summary>One contact point: where, and the normal pointing from the other collider toward this one. The separation is not measured (0).</summary>
 public readonly record struct ContactPoint2D(Vector2 point, Vector2 normal, float separation);

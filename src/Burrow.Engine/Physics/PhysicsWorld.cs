@@ -119,7 +119,12 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         {
             var c = _colliderScratch[i];
             if (c.inWorld && !c.isDestroyed && c.isActiveAndEnabled) Attach(c);
-            else c.inWorld = false;
+            else if (c.inWorld)
+            {
+                c.inWorld = false;
+                _colliders.Remove(c);
+                RemoveTriggerListing(c);
+            }
         }
         _colliderScratch.Clear();
     }
@@ -148,7 +153,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     internal void SyncBodyPose(Rigidbody2D rb, bool force)
     {
         var b = rb.body;
-        if (b is null) return;
+        // Inside the step (a pre-solve hook reading a pose) the world cannot move bodies: the step's end catches up.
+        if (b is null || _world.IsLocked) return;
         var t = rb.transform;
         if (!force && t.changeCount == rb.syncedChange) return;
         rb.syncedChange = t.changeCount;

@@ -94,13 +94,17 @@ public sealed class BodyTests : PhysicsTestBase
         host.Dispose();
         using var second = new HeadlessHost { frameTime = 0.02f };
         var again = RunPile(second);
-        Assert.Equal(first, again);
+        Assert.Equal(first.poses, again.poses);
+        Assert.Equal(first.calls, again.calls);
+        Assert.Contains("enter:", first.calls);
     }
 
-    private float[] RunPile(HeadlessHost? h = null)
+    private (float[] poses, string calls) RunPile(HeadlessHost? h = null)
     {
         h ??= host;
-        Box("Ground", new Vector2(0f, -1f), new Vector2(40f, 1f));
+        var onGround = Box("Ground", new Vector2(0f, -1f), new Vector2(40f, 1f)).AddComponent<Recorder>();
+        onGround.recordStay = true;
+        var zone = Box("Zone", new Vector2(0f, 0f), new Vector2(2f, 1f), trigger: true).AddComponent<Recorder>();
         var bodies = new List<Rigidbody2D>();
         for (int i = 0; i < 24; i++)
         {
@@ -119,7 +123,7 @@ public sealed class BodyTests : PhysicsTestBase
             result[i * 3 + 1] = bodies[i].position.Y;
             result[i * 3 + 2] = bodies[i].rotation;
         }
-        return result;
+        return (result, string.Join(",", onGround.seen) + "|" + string.Join(",", zone.seen));
     }
 }
 

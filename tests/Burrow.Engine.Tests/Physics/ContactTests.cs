@@ -15,6 +15,8 @@ public sealed class ContactTests : PhysicsTestBase
         // Four units of free fall: about 8.9 units per second at impact, while the body itself has been stopped.
         Assert.InRange(onBox.lastBeginRelativeVelocity.Y, -9.6f, -8.2f);
         Assert.Equal(-onBox.lastBeginRelativeVelocity, onGround.lastBeginRelativeVelocity);
+        Assert.Equal(onBox.lastBeginRelativeVelocity, onGround.otherVelocityAtBegin);
+        Assert.Equal(Vector2.Zero, onBox.otherVelocityAtBegin);
         Assert.InRange(onBox.bodyVelocityAtBegin.Y, -2f, 0.01f);
         Assert.Equal(2, onBox.lastBeginPointCount);
         Assert.Equal(new Vector2(0f, 1f), onBox.lastBeginNormal);
@@ -102,6 +104,28 @@ public sealed class ContactTests : PhysicsTestBase
         Assert.True(top > 4f, "the ball passed up through the platform");
         Assert.Equal(3f + 0.25f + 0.4f, ball.transform.position.Y, 1);
         Assert.Equal(["begin:Ball"], onPlatform.seen);
+    }
+
+    [Fact]
+    public void APreSolveRejectionLastsOneStep()
+    {
+        var ground = Box("Ground", Vector2.Zero, new Vector2(20f, 1f));
+        bool reject = false;
+        int asked = 0;
+        ground.GetComponent<BoxCollider2D>()!.preSolve = (self, other, normal) => { asked++; return !reject; };
+        var box = Box("Box", new Vector2(0f, 1f), Vector2.One, RigidbodyType2D.Dynamic);
+        host.Step(30);
+        float rest = box.transform.position.Y;
+        Assert.True(asked > 0);
+        reject = true;
+        box.GetComponent<Rigidbody2D>()!.WakeUp();
+        host.Step(3);
+        Assert.True(box.transform.position.Y < rest - 0.005f, "the box sank while its contact was rejected");
+        reject = false;
+        host.Step(30);
+        Assert.True(box.transform.position.Y < rest + 0.01f);
+        Assert.True(box.transform.position.Y > 0.5f, "the box did not fall through");
+        Assert.Equal(rest, box.transform.position.Y, 1);
     }
 
     [Fact]

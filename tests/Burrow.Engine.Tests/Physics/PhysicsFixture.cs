@@ -9,6 +9,7 @@ public sealed class Recorder : Component
     public Vector2 lastBeginNormal;
     public int lastBeginPointCount;
     public Vector2 bodyVelocityAtBegin;
+    public Vector2 otherVelocityAtBegin;
     public Action<Collider2D>? onEnter;
     public bool recordStay;
 
@@ -20,6 +21,7 @@ public sealed class Recorder : Component
     {
         seen.Add("begin:" + c.collider.name);
         lastBeginRelativeVelocity = c.relativeVelocity;
+        otherVelocityAtBegin = c.rigidbodyVelocity;
         lastBeginPointCount = c.contactCount;
         lastBeginNormal = c.contactCount > 0 ? c.GetContact(0).normal : Vector2.Zero;
         var rb = c.otherRigidbody;
