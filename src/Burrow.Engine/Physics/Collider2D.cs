@@ -136,6 +136,7 @@ public abstract class Collider2D : Component
     public bool OverlapPoint(Vector2 point)
     {
         if (!inWorld) return false;
+        world!.Refresh(this);
         var p = AetherMath.ToAether(point);
         for (int i = 0; i < fixtures.Count; i++)
             if (fixtures[i].TestPoint(ref p)) return true;

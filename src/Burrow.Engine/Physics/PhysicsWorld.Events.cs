@@ -47,11 +47,11 @@ public sealed partial class PhysicsWorld
     private readonly Stack<ContactPair> _pairPool = new();
     private readonly List<ContactPair> _released = [];
     private readonly List<Collider2D> _triggers = [];
-    private List<TriggerPair> _trigPairs = [];
-    private List<TriggerPair> _trigPairsNext = [];
-    private HashSet<long> _trigSet = [];
-    private HashSet<long> _trigSetNext = [];
-    private readonly List<PhysicsEvent> _events = [];
+    private List<TriggerPair> _trigPairs = new(64);
+    private List<TriggerPair> _trigPairsNext = new(64);
+    private HashSet<long> _trigSet = new(64);
+    private HashSet<long> _trigSetNext = new(64);
+    private readonly List<PhysicsEvent> _events = new(256);
     private readonly QueryReportFixtureDelegate _queryTriggerCallback;
     private Collider2D? _qTrigger;
     private Fixture? _qFixture;

@@ -367,17 +367,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     private void BeforeStep(float dt, Vector2 g)
     {
         // Statics follow their objects.
-        for (int i = 0; i < _staticList.Count; i++)
-        {
-            var sb = _staticList[i];
-            var t = sb.owner.transform;
-            if (t.changeCount == sb.syncedChange) continue;
-            sb.syncedChange = t.changeCount;
-            var p = t.position;
-            var ap = new AVector2(p.X, p.Y);
-            float a = AngleOf(t);
-            if (ap != sb.body.Position || a != sb.body.Rotation) sb.body.SetTransform(ref ap, a);
-        }
+        for (int i = 0; i < _staticList.Count; i++) SyncStatic(_staticList[i]);
         int sweeping = 0;
         for (int i = 0; i < _bodies.Count; i++)
         {
@@ -417,11 +407,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         {
             var c = _colliders[i];
             if (c.gameObject.layer != c.builtLayer) ApplyFilter(c);
-            int cc = c.transform.changeCount;
-            if (cc == c.poseChange) continue;
-            c.poseChange = cc;
-            var pose = PoseIn(c, c.owner is not null ? c.owner.transform : null);
-            if (pose != c.builtPose || ResolveOwner(c) != c.owner) Rebuild(c);
+            if (c.transform.changeCount != c.poseChange) Refresh(c);
         }
     }
 
@@ -506,8 +492,33 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 
     // ---------------------------------------------------------------- bounds
 
+    /// <summary>Brings one collider's body and shape up to its transforms now (rather than at the next step).</summary>
+    internal void Refresh(Collider2D c)
+    {
+        if (_world.IsLocked || !c.inWorld) return;
+        if (c.owner is not null) SyncBodyPose(c.owner, force: false);
+        else if (c.staticBody is { } sb) SyncStatic(sb);
+        int cc = c.transform.changeCount;
+        if (cc == c.poseChange) return;
+        c.poseChange = cc;
+        var pose = PoseIn(c, c.owner is not null ? c.owner.transform : null);
+        if (pose != c.builtPose || ResolveOwner(c) != c.owner) Rebuild(c);
+    }
+
+    private static void SyncStatic(StaticBody sb)
+    {
+        var t = sb.owner.transform;
+        if (t.changeCount == sb.syncedChange) return;
+        sb.syncedChange = t.changeCount;
+        var p = t.position;
+        var ap = new AVector2(p.X, p.Y);
+        float a = AngleOf(t);
+        if (ap != sb.body.Position || a != sb.body.Rotation) sb.body.SetTransform(ref ap, a);
+    }
+
     internal bool BoundsOf(Collider2D c, out Vector2 min, out Vector2 max)
     {
+        Refresh(c);
         min = max = default;
         bool any = false;
         var body = c.aetherBody;
@@ -519,8 +530,10 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             for (int k = 0; k < shape.ChildCount; k++)
             {
                 shape.ComputeAABB(out AABB box, ref xf, k);
-                var lo = AetherMath.ToNumerics(box.LowerBound);
-                var hi = AetherMath.ToNumerics(box.UpperBound);
+                // Polygons and lines carry a thin skin for the solver; the box is of the outline itself.
+                float skin = shape.ShapeType == ShapeType.Circle ? 0f : shape.Radius;
+                var lo = AetherMath.ToNumerics(box.LowerBound) + new Vector2(skin);
+                var hi = AetherMath.ToNumerics(box.UpperBound) - new Vector2(skin);
                 if (!any) { min = lo; max = hi; any = true; }
                 else { min = Vector2.Min(min, lo); max = Vector2.Max(max, hi); }
             }

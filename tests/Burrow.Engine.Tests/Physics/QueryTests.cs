@@ -82,3 +82,37 @@ public sealed class QueryListTests : PhysicsTestBase
         Assert.False(Physics2D.Linecast(Vector2.Zero, new Vector2(2f, 0f)));
     }
 }
+
+public sealed class ShapeTests : PhysicsTestBase
+{
+    [Fact]
+    public void AConcavePolygonIsSolidOnlyInsideItsOutline()
+    {
+        // An L: the notch at the top right is empty.
+        var poly = new GameObject("L").AddComponent<PolygonCollider2D>();
+        poly.points = [new(0f, 0f), new(4f, 0f), new(4f, 2f), new(2f, 2f), new(2f, 4f), new(0f, 4f)];
+        Assert.Same(poly, Physics2D.OverlapPoint(new Vector2(1f, 3f)));
+        Assert.Same(poly, Physics2D.OverlapPoint(new Vector2(3f, 1f)));
+        Assert.Null(Physics2D.OverlapPoint(new Vector2(3f, 3f)));
+        var hit = Physics2D.Raycast(new Vector2(3f, 5f), -Vector2.UnitY, 10f);
+        Assert.Equal(2f, hit.point.Y, 3);
+    }
+
+    [Fact]
+    public void ShapesFollowTheObjectsScaleMirroringIncluded()
+    {
+        var go = new GameObject("Flip");
+        go.transform.localScale = new Vector3(-2f, 1f, 1f);
+        var box = go.AddComponent<BoxCollider2D>();
+        box.offset = new Vector2(1f, 0f);
+        var circle = new GameObject("Round").AddComponent<CircleCollider2D>();
+        circle.transform.position = new Vector3(10f, 0f, 0f);
+        circle.transform.localScale = new Vector3(1f, 3f, 1f);
+        Assert.Equal(new Vector3(-2f, 0f, 0f), box.bounds.center);
+        Assert.Equal(new Vector3(2f, 1f, 0f), box.bounds.size);
+        Assert.Equal(1.5f, circle.bounds.extents.X, 3); // the larger scale
+        host.Step();
+        Assert.Same(box, Physics2D.OverlapPoint(new Vector2(-2.9f, 0f)));
+        Assert.Null(Physics2D.OverlapPoint(new Vector2(2f, 0f)));
+    }
+}
