@@ -129,6 +129,20 @@ public sealed class ContactTests : PhysicsTestBase
     }
 
     [Fact]
+    public void ReshapingATouchingColliderKeepsItsContact()
+    {
+        Box("Ground", Vector2.Zero, new Vector2(20f, 1f));
+        var player = Box("Player", new Vector2(0f, 1f), new Vector2(1f, 1f), RigidbodyType2D.Dynamic);
+        var onPlayer = player.AddComponent<Recorder>();
+        host.Step(20);
+        player.transform.localScale = new Vector3(-1f, 1f, 1f); // facing left
+        host.Step(2);
+        player.GetComponent<BoxCollider2D>()!.size = new Vector2(0.8f, 1f);
+        host.Step(2);
+        Assert.Equal(["begin:Ground"], onPlayer.seen);
+    }
+
+    [Fact]
     public void TheLayerMatrixFiltersContacts()
     {
         ProjectSettings.current.layers[8] = "Ghosts";
