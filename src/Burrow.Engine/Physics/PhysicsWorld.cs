@@ -137,6 +137,22 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         for (int i = 0; i < t.children.Count; i++) CollectColliders(t.children[i], into);
     }
 
+    private readonly List<Collider2D> _renewScratch = [];
+
+    /// <summary>
+    /// Remakes a body's fixtures after a change of type or a return to the simulation: the library drops the body's
+    /// contacts then and would find them again only a step later (a false end and begin); new fixtures are matched
+    /// in the very next step.
+    /// </summary>
+    internal void RenewFixtures(Rigidbody2D rb)
+    {
+        if (_world.IsLocked || rb.body is null) return;
+        _renewScratch.Clear();
+        _renewScratch.AddRange(rb.colliders);
+        for (int i = 0; i < _renewScratch.Count; i++) Rebuild(_renewScratch[i]);
+        _renewScratch.Clear();
+    }
+
     /// <summary>Mass from the body's field, inertia from its shapes scaled to that mass.</summary>
     internal void ApplyMass(Rigidbody2D rb)
     {

@@ -70,7 +70,8 @@ public sealed class Rigidbody2D : Component
             {
                 PullState();
                 body.BodyType = ToAether(value);
-                world!.ApplyMass(this);
+                world!.RenewFixtures(this);
+                world.ApplyMass(this);
                 PushState();
             }
         }
@@ -96,7 +97,11 @@ public sealed class Rigidbody2D : Component
                 if (!value) PullState();
                 if (value) world!.SyncBodyPose(this, force: true);
                 body.Enabled = value;
-                if (value) PushState();
+                if (value)
+                {
+                    world!.RenewFixtures(this);
+                    PushState();
+                }
             }
         }
     }

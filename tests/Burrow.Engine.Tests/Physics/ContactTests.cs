@@ -142,6 +142,23 @@ public sealed class ContactTests : PhysicsTestBase
         Assert.Equal(["begin:Ground"], onPlayer.seen);
     }
 
+    [Theory]
+    [InlineData("kinematic")]
+    [InlineData("simulated")]
+    public void ABodyThatStaysInContactWithADynamicOneKeepsTheContactAcrossSwitches(string how)
+    {
+        Box("Ground", Vector2.Zero, new Vector2(20f, 1f));
+        var lower = Box("Lower", new Vector2(0f, 1f), Vector2.One, RigidbodyType2D.Dynamic);
+        var upper = Box("Upper", new Vector2(0f, 2f), Vector2.One, RigidbodyType2D.Dynamic);
+        var onUpper = upper.AddComponent<Recorder>();
+        host.Step(30);
+        var rb = lower.GetComponent<Rigidbody2D>()!;
+        if (how == "kinematic") rb.isKinematic = true;
+        else { rb.simulated = false; rb.simulated = true; }
+        host.Step(3);
+        Assert.Equal(["begin:Lower"], onUpper.seen);
+    }
+
     [Fact]
     public void TheLayerMatrixFiltersContacts()
     {
