@@ -129,6 +129,7 @@ public sealed class ZoneTests : GameTest
     public void TheEditorCheckWantsTwoZonesAtLeastOneUnitApart()
     {
         LoadLevel();
+        host.log.Clear(); // the bare player of this level reports its own missing parts
         zones.ErrCheck();
         Assert.DoesNotContain(host.log.Entries, e => e.Kind is LogKind.Error);
         zones.zones[2].startPosition = 50.5f;
