@@ -11,6 +11,8 @@ public sealed class SceneLoad : Component
 {
     public const string GameSceneName = "SCENES/mainScene";
 
+    /// <summary>The scene the loading screen hands over to.</summary>
+    public string sceneToLoad = GameSceneName;
     public float loadDelay = 4f;
     public bool ignorePatchFiles;
     public Benchmark? benchmark;
@@ -48,7 +50,9 @@ public sealed class SceneLoad : Component
 
         try
         {
-            operation = SceneLoader.LoadAsync(GameSceneName);
+            // An empty name would reload the loading scene itself, over and over.
+            if (string.IsNullOrEmpty(sceneToLoad)) throw new InvalidOperationException("SceneLoad.sceneToLoad is empty");
+            operation = SceneLoader.LoadAsync(sceneToLoad);
             operation.allowSceneActivation = false;
         }
         catch (Exception ex)
@@ -65,7 +69,7 @@ public sealed class SceneLoad : Component
         // loading screen ends here rather than waiting forever.
         if (operation == null || operation.failed)
         {
-            Log.Error("the game scene '" + GameSceneName + "' could not be loaded; the loading screen stops here", this);
+            Log.Error("the game scene '" + sceneToLoad + "' could not be loaded; the loading screen stops here", this);
             yield break;
         }
         operation.allowSceneActivation = true;
