@@ -190,7 +190,7 @@ public static class Program
         {
             fixedFrameTime = capture ? o.frameTime : null,
             vsync = !capture,
-            targetFrameRate = capture ? 0 : 60,
+            pace = !capture,
         };
         using var desktop = DesktopHost.TryOpen(host.loop, options, out var error);
         if (desktop == null)

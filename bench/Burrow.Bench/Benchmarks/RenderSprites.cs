@@ -93,7 +93,7 @@ public sealed class RenderSprites : IBenchmark
         report.Figure("build-bytes-per-frame", (double)allocated / (Frames - WarmUp), "B", "0.##");
         report.Figure("model-batches-per-frame", system.frame.CountBatches(), "batches", "0");
 
-        var options = new DesktopOptions { vsync = false, targetFrameRate = 0, resizable = false, fixedFrameTime = 1f / 60f };
+        var options = new DesktopOptions { vsync = false, pace = false, resizable = false, fixedFrameTime = 1f / 60f };
         using var desktop = DesktopHost.TryOpen(host.loop, options, out var error);
         if (desktop is null)
         {
