@@ -10,8 +10,8 @@ public sealed class DesktopOptions
     public string title = "Burrow";
     public bool resizable = true;
     public bool vsync = true;
-    /// <summary>Frames a second the window is paced to; 0 for as fast as it goes.</summary>
-    public int targetFrameRate = 60;
+    /// <summary>Pace frames by the engine settings (vertical sync, target frame rate); off: as fast as it goes.</summary>
+    public bool pace = true;
     /// <summary>A window that is never shown (tests and screenshots still draw into it).</summary>
     public bool hidden;
     /// <summary>Seconds each frame counts for; null for the real time between frames.</summary>
@@ -20,11 +20,13 @@ public sealed class DesktopOptions
 
 /// <summary>
 /// The desktop window and its frame: opens a raylib window, draws the engine's render system into it, feeds device
-/// input, keeps <see cref="Screen"/> current, turns focus and minimising into application events, F11 into full screen,
-/// and the window's close request into <see cref="QuitRequest"/> (a refused request keeps the window open).
-/// One window per process (raylib's state is global).
+/// input, reports the window to the desktop's <see cref="WindowScreen"/> (which keeps <see cref="Screen"/> at the
+/// render size), paces frames by <see cref="EngineSettings"/>, turns focus and minimising into application events,
+/// F11 into full screen, typed characters into the open debug console, and the window's close request into
+/// <see cref="AppEvents.RequestQuit"/> (a refused request keeps the window open). One window per process (raylib's
+/// state is global).
 /// </summary>
-public sealed class DesktopHost : IDisposable, IScreenHost
+public sealed class DesktopHost : IDisposable
 {
     private readonly DesktopOptions _options;
     private bool _focused = true;
@@ -34,11 +36,14 @@ public sealed class DesktopHost : IDisposable, IScreenHost
     private int _lastW, _lastH;
     private bool _lastFull;
     private ITextMeasurer? _previousMeasurer;
+    private readonly WindowScreen _screen;
+    private int _settingsVersion = -1;
+    private readonly System.Text.StringBuilder _typed = new();
 
     public EngineLoop loop { get; }
     public RaylibRenderer renderer { get; }
     public RaylibInput input { get; }
-    /// <summary>True once the run should end (a confirmed close request, or <see cref="QuitRequest.Quit"/>).</summary>
+    /// <summary>True once the run should end (a close request nothing refused).</summary>
     public bool isClosing { get; private set; }
 
     private DesktopHost(EngineLoop loop, DesktopOptions options)
@@ -55,7 +60,8 @@ public sealed class DesktopHost : IDisposable, IScreenHost
         }
         inputSystem.AddSource(input);
         RenderSystem.For(loop).renderer = renderer;
-        Screen.host = this;
+        _screen = PlatformServices.InstallDesktop();
+        _screen.fullScreenRequested += ApplyFullScreen;
         _previousMeasurer = Text.measurer;
         Text.measurer = new TextMetrics.Measurer();
         UpdateScreen(force: true);
@@ -96,7 +102,7 @@ public sealed class DesktopHost : IDisposable, IScreenHost
             return null;
         }
         SetExitKey(KeyboardKey.Null);
-        SetTargetFPS(options.targetFrameRate);
+        SetTargetFPS(0);
         return new DesktopHost(loop, options);
     }
 
@@ -117,17 +123,20 @@ public sealed class DesktopHost : IDisposable, IScreenHost
     public bool Frame(HeadlessHost? host = null)
     {
         if (_disposed || isClosing) return false;
-        if (WindowShouldClose() && QuitRequest.Confirm())
-        {
-            isClosing = true;
-            return false;
-        }
-        if (QuitRequest.quitRequested)
+        if (WindowShouldClose() && AppEvents.RequestQuit())
         {
             isClosing = true;
             return false;
         }
         PollWindow();
+        if (!_focused && !EngineSettings.runInBackground)
+        {
+            // Held while in the background: no frames, but the window keeps answering.
+            PollInputEvents();
+            Thread.Sleep(20);
+            _lastFrame = loop.wallSeconds;
+            return true;
+        }
         double now = loop.wallSeconds;
         float dt = _options.fixedFrameTime ?? (float)(now - _lastFrame);
         _lastFrame = now;
@@ -157,7 +166,9 @@ public sealed class DesktopHost : IDisposable, IScreenHost
 
     private void PollWindow()
     {
-        if (IsKeyPressed(KeyboardKey.F11)) SetFullScreen(!Screen.fullScreen);
+        if (IsKeyPressed(KeyboardKey.F11)) Screen.SetFullScreen(!Screen.fullScreen);
+        if (_options.pace && EngineSettings.version != _settingsVersion) Pace();
+        if (DebugConsole.isOpen) TypeIntoConsole();
         bool focused = IsWindowFocused();
         if (focused != _focused)
         {
@@ -173,6 +184,23 @@ public sealed class DesktopHost : IDisposable, IScreenHost
         UpdateScreen(force: false);
     }
 
+    private void Pace()
+    {
+        _settingsVersion = EngineSettings.version;
+        if (EngineSettings.useVSync) SetWindowState(ConfigFlags.VSyncHint);
+        else ClearWindowState(ConfigFlags.VSyncHint);
+        SetTargetFPS((int)MathF.Round(EngineSettings.FrameRateLimit(GetMonitorRefreshRate(GetCurrentMonitor()))));
+    }
+
+    private void TypeIntoConsole()
+    {
+        _typed.Clear();
+        for (int c = GetCharPressed(); c != 0; c = GetCharPressed())
+            // The console's own key opens and closes it; it is not text.
+            if (c != '`' && c >= 32) _typed.Append(char.ConvertFromUtf32(c));
+        if (_typed.Length > 0) DebugConsole.TypeText(_typed.ToString());
+    }
+
     private void UpdateScreen(bool force)
     {
         int w = GetScreenWidth(), h = GetScreenHeight();
@@ -181,7 +209,7 @@ public sealed class DesktopHost : IDisposable, IScreenHost
         _lastW = w;
         _lastH = h;
         _lastFull = full;
-        Screen.HostUpdate(w, h, MonitorDpi(), full);
+        _screen.WindowChanged(Math.Max(1, w), Math.Max(1, h), MonitorDpi(), full);
     }
 
     /// <summary>From the monitor's pixels and physical height; 96 when the monitor does not say.</summary>
@@ -195,18 +223,11 @@ public sealed class DesktopHost : IDisposable, IScreenHost
         return dpi >= 10f ? dpi : Screen.DefaultDpi;
     }
 
-    public void SetResolution(int width, int height, bool fullScreen)
-    {
-        if (fullScreen != Screen.fullScreen) SetFullScreen(fullScreen);
-        if (!fullScreen) SetWindowSize(width, height);
-        UpdateScreen(force: true);
-    }
-
-    public void SetFullScreen(bool fullScreen)
+    private void ApplyFullScreen(bool fullScreen)
     {
         bool now = IsWindowState(ConfigFlags.BorderlessWindowMode);
         if (now != fullScreen) ToggleBorderlessWindowed();
-        UpdateScreen(force: true);
+        _lastW = -1;
     }
 
     private void Quit()
@@ -222,7 +243,8 @@ public sealed class DesktopHost : IDisposable, IScreenHost
         loop.GetSystem<InputSystem>()?.RemoveSource(input);
         var rs = loop.GetSystem<RenderSystem>();
         if (rs is not null && ReferenceEquals(rs.renderer, renderer)) rs.renderer = NullRenderer.instance;
-        if (ReferenceEquals(Screen.host, this)) Screen.Reset();
+        _screen.fullScreenRequested -= ApplyFullScreen;
+        if (ReferenceEquals(Screen.host, _screen)) Screen.Reset();
         if (Text.measurer is TextMetrics.Measurer && _previousMeasurer is not null) Text.measurer = _previousMeasurer;
         renderer.Dispose();
         if (IsWindowReady()) CloseWindow();

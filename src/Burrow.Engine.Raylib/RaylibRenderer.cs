@@ -52,6 +52,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly List<GpuShader> _shaders = [];
     private RenderTexture2D _effectA, _effectB;
     private int _effectW, _effectH;
+    // The scene at the screen's size when that differs from the window's (a lowered resolution), shown scaled up.
+    private RenderTexture2D _scene;
+    private bool _useScene;
     private string? _screenshotPath;
     private bool _disposed;
 
@@ -83,9 +86,28 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
         ClearBackground(new RColor(0, 0, 0, 255));
+        int sw = Math.Max(1, frame.screenWidth), sh = Math.Max(1, frame.screenHeight);
+        _useScene = sw != GetScreenWidth() || sh != GetScreenHeight();
+        if (_useScene)
+        {
+            if (_scene.Id == 0 || _scene.Texture.Width != sw || _scene.Texture.Height != sh)
+            {
+                if (_scene.Id != 0) UnloadRenderTexture(_scene);
+                _scene = LoadRenderTexture(sw, sh);
+            }
+            BeginTextureMode(_scene);
+            ClearBackground(new RColor(0, 0, 0, 255));
+            EndTextureMode();
+        }
 
         for (int i = 0; i < frame.cameras.Count; i++) DrawCamera(frame.cameras[i]);
         DrawOverlay(frame);
+        if (_useScene)
+        {
+            Rlgl.Viewport(0, 0, GetRenderWidth(), GetRenderHeight());
+            Blit(_scene.Texture, null, 0, 0, sw, sh);
+            lastBatchCount++;
+        }
 
         Rlgl.DrawRenderBatchActive();
         if (_screenshotPath is { } path)
@@ -103,20 +125,28 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         bool effects = view.effects.Count > 0;
         int tw, th;
         RenderTexture2D? target = null;
+        bool window = false;
         if (view.target is { } rt)
         {
             target = Target(rt);
             tw = rt.width;
             th = rt.height;
         }
+        else if (_useScene)
+        {
+            target = _scene;
+            tw = _scene.Texture.Width;
+            th = _scene.Texture.Height;
+        }
         else
         {
+            window = true;
             tw = GetRenderWidth();
             th = GetRenderHeight();
         }
         // Pixel rectangles are in screen units; the framebuffer may be larger on high-DPI screens.
-        float sx = view.target is null ? (float)tw / Math.Max(1, Screen.width) : 1f;
-        float sy = view.target is null ? (float)th / Math.Max(1, Screen.height) : 1f;
+        float sx = window ? (float)tw / Math.Max(1, Screen.width) : 1f;
+        float sy = window ? (float)th / Math.Max(1, Screen.height) : 1f;
         var pr = view.pixelRect;
         int vx = (int)MathF.Round(pr.x * sx), vy = (int)MathF.Round(pr.y * sy);
         int vw = Math.Max(1, (int)MathF.Round(pr.width * sx)), vh = Math.Max(1, (int)MathF.Round(pr.height * sy));
@@ -233,13 +263,21 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         if (frame.overlay.Count == 0) return;
         int w = Math.Max(1, frame.screenWidth), h = Math.Max(1, frame.screenHeight);
-        Rlgl.Viewport(0, 0, GetRenderWidth(), GetRenderHeight());
+        if (_useScene)
+        {
+            BeginTextureMode(_scene);
+            Rlgl.DisableBackfaceCulling();
+            Rlgl.DisableDepthTest();
+            Rlgl.Viewport(0, 0, w, h);
+        }
+        else Rlgl.Viewport(0, 0, GetRenderWidth(), GetRenderHeight());
         var pixels = Matrix4x4.CreateScale(2f / w, 2f / h, -1f / 1000f) * Matrix4x4.CreateTranslation(-1f, -1f, 0f);
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(pixels));
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
         DrawItems(frame.overlay);
         EndBatch();
         Rlgl.DrawRenderBatchActive();
+        if (_useScene) EndTextureMode();
     }
 
     // ---- items ----
@@ -629,6 +667,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             if (s.valid) UnloadShader(s.shader);
         if (_effectA.Id != 0) UnloadRenderTexture(_effectA);
         if (_effectB.Id != 0) UnloadRenderTexture(_effectB);
+        if (_scene.Id != 0) UnloadRenderTexture(_scene);
         _textures.Clear();
         _targets.Clear();
         _shaders.Clear();

@@ -190,7 +190,7 @@ public static class Program
         {
             fixedFrameTime = capture ? o.frameTime : null,
             vsync = !capture,
-            targetFrameRate = capture ? 0 : 60,
+            pace = !capture,
         };
         using var desktop = DesktopHost.TryOpen(host.loop, options, out var error);
         if (desktop == null)
@@ -198,7 +198,7 @@ public static class Program
             stderr.WriteLine("Burrow: " + error);
             return 1;
         }
-        if (o.scene != null && !LoadStartScene(host, o.scene)) return 1;
+        if (!LoadStartScene(host, o.scene ?? StartScene)) return 1;
         if (o.inputFile != null && !host.LoadInputFile(o.inputFile, out _)) return ExitUsage;
         if (capture)
         {

@@ -93,7 +93,7 @@ public sealed class RenderSprites : IBenchmark
         report.Figure("build-bytes-per-frame", (double)allocated / (Frames - WarmUp), "B", "0.##");
         report.Figure("model-batches-per-frame", system.frame.CountBatches(), "batches", "0");
 
-        var options = new DesktopOptions { vsync = false, targetFrameRate = 0, resizable = false, fixedFrameTime = 1f / 60f };
+        var options = new DesktopOptions { vsync = false, pace = false, resizable = false, fixedFrameTime = 1f / 60f };
         using var desktop = DesktopHost.TryOpen(host.loop, options, out var error);
         if (desktop is null)
         {
@@ -102,17 +102,24 @@ public sealed class RenderSprites : IBenchmark
         }
         var times = new double[Frames - WarmUp];
         int batches = 0;
+        long frameBytes = 0;
         for (int f = 0; f < Frames; f++)
         {
+            long before = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             desktop.Frame(host);
             long t1 = Stopwatch.GetTimestamp();
-            if (f >= WarmUp) times[f - WarmUp] = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
+            if (f >= WarmUp)
+            {
+                times[f - WarmUp] = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
+                frameBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
             batches = desktop.renderer.lastBatchCount;
         }
         report.Figure("ms-per-frame", BenchStats.Median(times), "ms", "0.000");
         report.Figure("p99-ms-per-frame", BenchStats.Percentile(times, 99), "ms", "0.000");
         report.Figure("batches-per-frame", batches, "batches", "0");
         report.Figure("items-per-frame", desktop.renderer.lastItemCount, "items", "0");
+        report.Figure("bytes-per-frame", (double)frameBytes / (Frames - WarmUp), "B", "0.##");
     }
 }

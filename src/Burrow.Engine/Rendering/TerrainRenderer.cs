@@ -14,7 +14,8 @@ public enum TerrainFillType
 /// A path terrain: a closed path of local points becomes a filled, textured polygon (texture coordinates from the
 /// local position, so the fill tiles across the world) and a strip of edge texture along the path, both in the
 /// terrain's <see cref="vertexColor"/>. <see cref="Rebuild"/> remakes the meshes; changing the colour alone keeps the
-/// colours the meshes were built with. With <see cref="createCollider"/> the path also shapes an edge collider.
+/// colours the meshes were built with. With <see cref="createCollider"/> the closed path also shapes the object's
+/// <see cref="EdgeCollider2D"/>.
 /// </summary>
 public sealed class TerrainRenderer : MeshRenderer
 {
@@ -33,8 +34,8 @@ public sealed class TerrainRenderer : MeshRenderer
     /// <summary>The collider's path: the points, closed by the first point again (empty below three points).</summary>
     public Vector2[] colliderPoints { get; private set; } = [];
 
-    /// <summary>Raised after each <see cref="Rebuild"/> that changed <see cref="colliderPoints"/>, for the physics side.</summary>
-    public event Action<TerrainRenderer>? colliderChanged;
+    /// <summary>The edge collider on this object that follows the path (made by the first rebuild that needs it).</summary>
+    public EdgeCollider2D? edgeCollider { get; private set; }
 
     protected internal override void OnCreate()
     {
@@ -66,21 +67,26 @@ public sealed class TerrainRenderer : MeshRenderer
         RecreateCollider();
     }
 
-    /// <summary>Makes the collider's path from the points again.</summary>
+    /// <summary>
+    /// Makes the collider's path from the points again: the object's edge collider (added when missing) takes the
+    /// closed path; without <see cref="createCollider"/> or with too few points it is switched off.
+    /// </summary>
     public void RecreateCollider()
     {
+        if (edgeCollider == null) edgeCollider = GetComponent<EdgeCollider2D>();
         if (!createCollider || points.Count < 3)
         {
             colliderPoints = [];
+            if (edgeCollider != null) edgeCollider.enabled = false;
+            return;
         }
-        else
-        {
-            var loop = new Vector2[points.Count + 1];
-            for (int i = 0; i < points.Count; i++) loop[i] = points[i];
-            loop[^1] = points[0];
-            colliderPoints = loop;
-        }
-        colliderChanged?.Invoke(this);
+        var loop = new Vector2[points.Count + 1];
+        for (int i = 0; i < points.Count; i++) loop[i] = points[i];
+        loop[^1] = points[0];
+        colliderPoints = loop;
+        if (edgeCollider == null) edgeCollider = gameObject.AddComponent<EdgeCollider2D>();
+        edgeCollider!.points = loop;
+        edgeCollider.enabled = true;
     }
 
     private void BuildFill(Mesh fill)

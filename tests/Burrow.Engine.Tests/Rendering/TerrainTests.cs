@@ -78,6 +78,24 @@ public sealed class TerrainTests : IDisposable
     }
 
     [Fact]
+    public void TheClosedPathShapesTheEdgeColliderAndRebuildsMoveIt()
+    {
+        var terrain = new GameObject("T").AddComponent<TerrainRenderer>();
+        terrain.points.AddRange([new(-16, 4), new(16, 4), new(16, -4), new(-16, -4)]);
+        terrain.Rebuild();
+        var edge = terrain.GetComponent<EdgeCollider2D>()!;
+        Assert.Same(edge, terrain.edgeCollider);
+        Assert.Equal([new(-16, 4), new(16, 4), new(16, -4), new(-16, -4), new(-16, 4)], edge.points);
+        terrain.points[0] = new Vector2(-20, 4);
+        terrain.Rebuild();
+        Assert.Equal(new Vector2(-20, 4), edge.GetPoint(0));
+        Assert.Single(terrain.GetComponents<EdgeCollider2D>());
+        terrain.createCollider = false;
+        terrain.Rebuild();
+        Assert.False(edge.enabled);
+    }
+
+    [Fact]
     public void TooFewPointsLeaveAnEmptyTerrainAndALogLine()
     {
         var terrain = new GameObject("Ground").AddComponent<TerrainRenderer>();

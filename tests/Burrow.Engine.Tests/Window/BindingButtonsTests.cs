@@ -2,7 +2,7 @@ using Burrow.Engine.Raylib;
 
 namespace Burrow.Engine.Tests.Window;
 
-/// <summary>The desktop's key-binding buttons and quit request, without a window.</summary>
+/// <summary>The desktop's key-binding buttons, without a window.</summary>
 public sealed class BindingButtonsTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
@@ -13,7 +13,6 @@ public sealed class BindingButtonsTests : IDisposable
     public void Dispose()
     {
         ProjectSettings.current = _saved;
-        QuitRequest.Reset();
         _host.Dispose();
     }
 
@@ -73,23 +72,5 @@ public sealed class BindingButtonsTests : IDisposable
         bindings.KeyDown(Key.J);
         _host.Step();
         Assert.True(jump.held);
-    }
-
-    [Fact]
-    public void EveryQuitHandlerIsAskedAndOneRefusalCancels()
-    {
-        int asked = 0;
-        bool refuseOnce = true;
-        QuitRequest.wantsToQuit += () => { asked++; return true; };
-        QuitRequest.wantsToQuit += () =>
-        {
-            asked++;
-            if (!refuseOnce) return true;
-            refuseOnce = false;
-            return false;
-        };
-        Assert.False(QuitRequest.Confirm());
-        Assert.True(QuitRequest.Confirm());
-        Assert.Equal(4, asked);
     }
 }

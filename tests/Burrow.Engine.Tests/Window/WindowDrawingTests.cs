@@ -36,7 +36,7 @@ public sealed class WindowDrawingTests : IDisposable
     {
         Screen.Reset();
         Directory.CreateDirectory(_dir);
-        var options = new DesktopOptions { width = 320, height = 180, resizable = false, vsync = false, targetFrameRate = 0, fixedFrameTime = 1f / 60f };
+        var options = new DesktopOptions { width = 320, height = 180, resizable = false, vsync = false, pace = false, fixedFrameTime = 1f / 60f };
         var desktop = DesktopHost.TryOpen(_host.loop, options, out var error);
         if (desktop is null)
         {
@@ -224,5 +224,20 @@ public sealed class WindowDrawingTests : IDisposable
                 if (shot(x, y).r > 200 && shot(x, y).b > 200 && shot(x, y).g > 200) white++;
         Assert.True(white > 50, "text pixels: " + white);
         Assert.True(TextMetrics.LineWidth("HELLO", 30) > 30f);
+    }
+
+    [WindowFact]
+    public void ALowerResolutionDrawsTheSceneSmallerAndShowsItScaledToTheWindow()
+    {
+        var cam = OrthoCamera();
+        var red = RenderTestScene.Solid(16, 16, new Color32(255, 0, 0), "red");
+        RenderTestScene.Sprite("Red", new Vector3(2, 1, 0), red).transform.localScale = new Vector3(6.25f, 6.25f, 1f);
+        Screen.SetResolution(160, 90, false);
+        Assert.Equal((160, 90), (Screen.width, Screen.height));
+        var s = cam.WorldToScreenPoint(new Vector3(2, 1, 0));
+        var shot = Capture("half");
+        // The camera maps into the 160x90 screen; the window shows that picture twice as large.
+        Near(new Color32(255, 0, 0), shot((int)(s.X * 2f), (int)(s.Y * 2f)), "sprite at its scaled place");
+        Near(new Color32(0, 0, 0), shot((int)(s.X * 2f) - 40, (int)(s.Y * 2f)), "background beside it");
     }
 }
