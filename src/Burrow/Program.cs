@@ -198,6 +198,8 @@ public static class Program
             stderr.WriteLine("Burrow: " + error);
             return 1;
         }
+        // Screenshot runs stay silent and deterministic; a played game is heard (or mixed into a null output without a device).
+        if (!capture) Burrow.Engine.Raylib.AudioRaylibOutput.Install();
         if (!LoadStartScene(host, o.scene ?? StartScene)) return 1;
         if (o.inputFile != null && !host.LoadInputFile(o.inputFile, out _)) return ExitUsage;
         if (capture)

@@ -99,7 +99,9 @@ public sealed class EngineLoop : IDisposable
         // 1. Input.
         for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], 0, 0f);
 
-        // 2. Physics steps due.
+        // 2. Physics steps due. First-frame calls due from before this frame come first and see this frame's clock.
+        Time.time = (float)_time;
+        Time.deltaTime = frameDelta;
         Lifecycle.RunFirstFrameCalls();
         double fdt = Time.fixedDeltaTime;
         int steps = 0;

@@ -15,10 +15,6 @@ public sealed class FpsMeasure : Component
     public int previousZoneId;
     public int currentZoneId;
 
-    // First-frame calls can run before the frame's physics steps, where the scaled clock still shows the previous
-    // frame; the run's start is read again in the same frame's update, where it is this frame's.
-    private bool _startPending;
-
     public static FpsMeasure? instance => _instance;
 
     protected override void OnFirstFrame()
@@ -26,17 +22,9 @@ public sealed class FpsMeasure : Component
         _instance = this;
         startTime = Time.time;
         startFrameCount = Time.frameCount;
-        _startPending = true;
         // The first zone is measured from here too, not from the start of the process.
         zoneStartTime = Time.unscaledTime;
         zoneStartFrameCount = Time.frameCount;
-    }
-
-    protected override void OnFrame()
-    {
-        if (!_startPending) return;
-        _startPending = false;
-        if (Time.frameCount == startFrameCount) startTime = Time.time;
     }
 
     protected override void OnDestroyed()

@@ -44,6 +44,27 @@ public sealed class FrameTests : IDisposable
         Assert.Equal(500, o.seen.Count(s => s == "step"));
     }
 
+    private sealed class FirstFrameClock : Component
+    {
+        public float seen = -1f;
+        public int frame;
+        protected override void OnFirstFrame()
+        {
+            seen = Time.time;
+            frame = Time.frameCount;
+        }
+    }
+
+    [Fact]
+    public void FirstFrameCallsSeeTheClockOfTheirOwnFrame()
+    {
+        _host.Step(5);
+        var c = new GameObject("C").AddComponent<FirstFrameClock>();
+        _host.Step();
+        Assert.Equal(6, c.frame);
+        Assert.Equal(6f / 60f, c.seen, 5);
+    }
+
     [Fact]
     public void TimeScaleScalesGameTimeButNotUnscaledTime_AndLongFramesAreCapped()
     {
