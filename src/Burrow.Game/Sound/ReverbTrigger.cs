@@ -77,12 +77,15 @@ public sealed class ReverbTrigger : Component
         }
     }
 
-    // The player character's own position, not the collider's: both of its colliders give the same answer.
+    // The player character's own position, not the collider's: both of its colliders give the same answer. Without
+    // the character (a test level) the collider's body stands in for it.
     private static float PlayerX(Collider2D other)
     {
         var player = PlatformerCharacter2D.instance;
         if (player != null) return player!.transform.position.X;
-        return other != null ? other.transform.position.X : 0f;
+        if (other == null) return 0f;
+        var body = other.attachedRigidbody;
+        return body != null ? body!.transform.position.X : other.transform.position.X;
     }
 
     private static void SetReverb(float value)

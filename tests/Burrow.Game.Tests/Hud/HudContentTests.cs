@@ -51,6 +51,7 @@ public sealed class HudContentTests : GameTest
         Assert.False(countdown.animator!.enabled);
 
         DeathControl.instance!.KillPlayer("saw", 1);
+        host.Step();
         Assert.True(bar.animator!.enabled);
         host.StepSeconds(1f);
         Assert.True(barRect.anchoredPosition.X > offScreen - 10f);

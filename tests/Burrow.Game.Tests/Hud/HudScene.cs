@@ -35,6 +35,7 @@ internal static class HudScene
           - name: Death
             components:
               - type: DeathControl
+                player: { ref: . }
         """;
 
     public static string Scene(params string[] parts) => "objects:\n" + string.Join("\n", parts);

@@ -43,7 +43,6 @@ public sealed class ListenerAndReverbTests : GameTest
             position: [-10, 0, 0]
             components:
               - { type: Rigidbody2D, gravityScale: 0 }
-              - { type: PlatformerCharacter2D }
             children:
               - { name: Body, tag: Player, components: [{ type: BoxCollider2D, size: [0.5, 1] }] }
               - { name: Head, tag: Player, position: [0.6, 0, 0], components: [{ type: CircleCollider2D, radius: 0.2 }] }

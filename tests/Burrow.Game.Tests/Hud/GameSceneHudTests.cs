@@ -1,0 +1,22 @@
+using Burrow.Game.Screens;
+using Burrow.Game.Sound;
+
+namespace Burrow.Game.Tests.Hud;
+
+public sealed class GameSceneHudTests : GameTest
+{
+    [Fact]
+    public void TheGameSceneCountsTheDistanceAndAppliesTheVolumes()
+    {
+        host.LoadScene("SCENES/mainScene");
+        host.StepSeconds(5f);
+        var hud = HudScoreScript.instance!;
+        Assert.True(hud.gameObject.activeInHierarchy);
+        int n = (int)MathF.Floor(GameControl.instance!.scoreDistance);
+        Assert.True(n > 0, "the run moved the player");
+        Assert.Equal(n % 10, hud.numbers.IndexOf(hud.numb0!.sprite!));
+        Assert.True(PauseAndRestartButtonController.instance!.shown);
+        Assert.Equal(0.968f, host.audioEvents.LastParameter("snapshot:/MUSIC_VOLUME", "music_volume")!.Value, 4);
+        Assert.Equal(0.8f, AudioController.instance!.fxVolume);
+    }
+}
