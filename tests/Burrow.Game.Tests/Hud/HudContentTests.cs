@@ -57,3 +57,36 @@ public sealed class HudContentTests : GameTest
         Assert.True(barRect.anchoredPosition.X > offScreen - 10f);
     }
 }
+
+public sealed class HudSteadyPlayTests : GameTest
+{
+    // One root canvas a scene: the UI's own canvas sort is not what this measures.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheCounterAndADraggedSliderAllocateNothingPerFrame(bool counter)
+    {
+        host.LoadSceneFromYaml(HudScene.Scene(HudScene.Pause, HudScene.Audio, counter ? """
+              - template: templates/hud.yaml
+            """ : """
+              - name: PausePanel
+                components: [{ type: Canvas, sortingOrder: 20 }]
+                children:
+                  - template: templates/volumeSliders.yaml
+            """));
+        MusicSlider? slider = null;
+        if (counter) HudScoreScript.TurnOn();
+        host.StepSeconds(3f);
+        if (!counter)
+        {
+            slider = GameObject.Find("PausePanel")!.GetComponentsInChildren<MusicSlider>()[0];
+            host.Touch(host.nextFrame, 1, TouchPhase.Began, new Vector2(slider.transform.position.X, slider.transform.position.Y));
+        }
+        host.Step(60);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(120);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        if (slider != null) Assert.True(slider.inAction);
+        else Assert.True(HudScoreScript.instance!.numb0!.enabled);
+    }
+}
