@@ -28,6 +28,7 @@ public sealed class PauseScript : Component
 
     public void Resume()
     {
+        if (!paused) return;
         paused = false;
         var h = resumeStartEvent;
         Events.Raise(ref h, this);

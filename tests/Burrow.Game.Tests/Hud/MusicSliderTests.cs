@@ -58,6 +58,8 @@ public sealed class MusicSliderTests : GameTest
 
     private void Resume()
     {
+        PauseScript.instance!.Pause();
+        host.Step();
         PauseScript.instance!.Resume();
         // The countdown runs on real time; give it all it can take.
         host.StepSeconds(3f);
