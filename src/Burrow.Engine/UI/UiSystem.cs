@@ -11,7 +11,8 @@ public sealed class UiSystem : IEngineSystem, IDrawSource
     private readonly List<Canvas> _canvases = [];
     private readonly List<Canvas> _sorted = [];
     private readonly List<Canvas> _layoutScratch = [];
-    private static readonly CanvasOrder Order = new();
+    // Sorting through a Comparison: List.Sort with an IComparer wraps it in a new delegate on every call.
+    private static readonly Comparison<Canvas> Order = new CanvasOrder().Compare;
 
     public IReadOnlyList<Canvas> canvases => _canvases;
 
