@@ -93,7 +93,9 @@ public sealed class CameraMovement : Component
 
     protected override void OnDestroyed()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        if (!ReferenceEquals(instance, this)) return;
+        instance = null;
+        if (CameraYProvider.worldY == WorldY) CameraYProvider.worldY = null;
     }
 
     protected override void OnFirstFrame()
@@ -107,7 +109,12 @@ public sealed class CameraMovement : Component
         AppControl.onLoadScene += OnLoadScene;
 
         if (target == null) Log.Error("target is null", this);
+
+        // The worm runs at the camera's height.
+        CameraYProvider.worldY = WorldY;
     }
+
+    private static float WorldY() => instance != null ? instance!.worldPosition.Y : 0f;
 
     private void OnLoadScene(object? sender, EventArgs e) => cameraTerrainRotate = 0f;
 

@@ -50,8 +50,13 @@ public sealed class PlayerCameraTarget : CameraTarget
 
     protected override void OnDestroyed()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        if (!ReferenceEquals(instance, this)) return;
+        instance = null;
+        if (CameraYProvider.bandCentre == BandCentre) CameraYProvider.bandCentre = null;
     }
+
+    // The worm leans toward the middle of this frame's band.
+    private static float BandCentre() => instance != null ? (instance!.cameraMinLimit + instance.cameraMaxLimit) * 0.5f : 0f;
 
     public override float GetCameraDistance() => cameraDistance + debugExtraOffset.Z;
 
@@ -93,6 +98,7 @@ public sealed class PlayerCameraTarget : CameraTarget
             if (min != null) cameraMinLimitActual = GetLineValue(min, px, ref minLineIndexCache, true);
         }
         Place();
+        CameraYProvider.bandCentre = BandCentre;
     }
 
     protected override void OnLateFrame() => Place();

@@ -29,6 +29,12 @@ public sealed class cameraTargetAfterWormDeathScript : CameraTarget
         if (ReferenceEquals(instance, this)) instance = null;
     }
 
+    protected override void OnFirstFrame()
+    {
+        var death = DeathControl.instance;
+        if (Missing.Check(death, nameof(DeathControl))) death!.onPlayerDie += OnPlayerDie;
+    }
+
     /// <summary>The player died: remember the worm's height and follow it from now on.</summary>
     public void OnPlayerDie(object? sender, EventArgs e)
     {
