@@ -192,6 +192,23 @@ public sealed class CameraShakeTests : GameTest
         Assert.Equal(factor, s.GetDistanceFactor(), 4);
     }
 
+    [Theory]
+    [InlineData(0.5f, 1f)]
+    [InlineData(3f, 0f)]
+    public void An_empty_falloff_range_is_a_hard_edge_not_NaN(float distance, float factor)
+    {
+        var c = Load();
+        var s = Shaker;
+        s.isDistanceDependent = true;
+        s.rangeMin = s.rangeMax = 2f;
+        s.distanceDependentTarget = GameObject.Find("Far")!.transform;
+        s.distanceDependentTarget.position = new Vector3(distance, 0, 0);
+        Assert.Equal(factor, s.GetDistanceFactor());
+        c.wormShakeMinDistance = c.wormShakeMaxDistance = 2f;
+        GameControl.wormDistance = distance;
+        Assert.Equal(factor, c.WormTremor());
+    }
+
     [Fact]
     public void A_distance_dependent_shake_without_a_target_plays_at_full_strength_and_says_so_once()
     {
