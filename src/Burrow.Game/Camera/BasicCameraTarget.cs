@@ -1,11 +1,14 @@
 namespace Burrow.Game.Camera;
 
-/// <summary>A camera target at its own position, seen from a fixed distance.</summary>
+/// <summary>The plainest target: look at this object from a fixed distance.</summary>
 public class BasicCameraTarget : CameraTarget
 {
-    public float cameraDistance = 10f;
+    public float cameraDistance = 15f;
+    public Transform? cachedTransform;
+
+    protected override void OnCreate() => cachedTransform = transform;
 
     public override float GetCameraDistance() => cameraDistance;
 
-    public override Vector3 GetLookAtPosition() => transform.position;
+    public override Vector3 GetLookAtPosition() => (cachedTransform != null ? cachedTransform! : transform).position;
 }

@@ -27,5 +27,6 @@ internal static class GameStatics
         Benchmark.ResetStatics();
         JunctionTrigger.ResetStatics();
         AnalyticsPathTrigger.ResetStatics();
+        Burrow.Game.Camera.CameraStatics.ResetStatics();
     }
 }
