@@ -64,7 +64,12 @@ public sealed class AppControl : Component
         DontDestroyOnLoad(gameObject);
 
         if (errorHandlerTemplate != null) SceneLoader.Instantiate(errorHandlerTemplate!, transform);
+
+        // The one surviving object hears the system's low-memory warnings for the whole process.
+        AppEvents.lowMemory += OnLowMemory;
     }
+
+    private void OnLowMemory() => ReceivedMemoryWarning("");
 
     protected override void OnFirstFrame()
     {

@@ -253,6 +253,15 @@ public sealed class RunCoreTests : GameTest
         Assert.Equal("/GameControl", AppControl.GetObjectPath(GameControl.instance));
     }
 
+    [Fact]
+    public void ALowMemoryWarningIsLoggedByTheSurvivingApplicationObject()
+    {
+        Load();
+        AppEvents.RaiseLowMemory();
+        Assert.Equal(1, host.log.Count("LOW MEMORY WARNING!", LogKind.Message));
+        Assert.Contains("LOW MEMORY WARNING!", Burrow.Game.DevTools.DebugTexts.debugLog);
+    }
+
     [Theory]
     [InlineData(0.7f, 1)]
     [InlineData(-0.1f, -1)]
