@@ -17,6 +17,9 @@ public abstract class LevelTest : GameTest
         if (waitForRun) Assert.True(host.StepUntil(() => WormControl.instance != null && WormControl.instance!.moveEnabled && PlatformerCharacter2D.instance!.grounded, 120));
     }
 
+    /// <summary>Freezes the worm where it is, for tests that hold the character still.</summary>
+    protected void StopWorm() => worm.EnableMove(false);
+
     /// <summary>The log's errors and warnings, for assertions that the level loads clean.</summary>
     protected string Problems() => string.Join("\n", host.log.Messages(LogKind.Error).Concat(host.log.Messages(LogKind.Warning)));
 }

@@ -33,9 +33,10 @@ public sealed class Platformer2DUserControl : Component
 
     protected override void OnFrame()
     {
-        normalJumpButtonPressed = VirtualInput.GetButton("NormalJump");
-        flipJumpButtonPressed = VirtualInput.GetButton("FlipJump");
-        punchButtonPressed = VirtualInput.GetButton("Punch");
+        // Held, or pressed and released again since the last frame: a tap shorter than a frame still counts once.
+        normalJumpButtonPressed = Read("NormalJump");
+        flipJumpButtonPressed = Read("FlipJump");
+        punchButtonPressed = Read("Punch");
 
         // After death nothing the player presses acts, not only while an impact carries the character.
         if (!disableImpacts && !waitingForCamera && character != null)
@@ -57,6 +58,8 @@ public sealed class Platformer2DUserControl : Component
         prevFlipJumpButtonPressed = flipJumpButtonPressed;
         prevPunchButtonPressed = punchButtonPressed;
     }
+
+    private static bool Read(string name) => VirtualInput.GetButton(name) || VirtualInput.GetButtonDown(name);
 
     protected override void OnPhysicsStep()
     {

@@ -476,7 +476,8 @@ public sealed class PlatformerCharacter2D : Component
 
     protected override void OnContactEnd(Collision2D contact)
     {
-        if (!currentlyEnteredGrounds.Remove((contact.otherCollider, contact.collider))) return;
+        // A contact the last jump already dropped still ends the precise ground when nothing else touches.
+        currentlyEnteredGrounds.Remove((contact.otherCollider, contact.collider));
         if (currentlyEnteredGrounds.Count == 0)
         {
             preciseGrounded = false;
@@ -492,22 +493,23 @@ public sealed class PlatformerCharacter2D : Component
         canJumpBig = false;
         footstepsGroundType = floorType;
         if (characterSpriteContainerScale != null) characterSpriteContainerScale!.Landing(v);
-        if (v < -smallJumpShakeMinVelocity)
+        int preset = LandingShakePreset(v, smallJumpShakeMinVelocity, bigJumpShakeMinVelocity);
+        if (preset == 1)
         {
-            if (v < -bigJumpShakeMinVelocity)
-            {
-                if (particleController != null) particleController!.BigJumpEnd();
-                if (characterSounds != null) characterSounds!.BigJumpEnd(v, floorType);
-                Shake(1);
-            }
-            else
-            {
-                if (particleController != null) particleController!.SmallJumpEnd();
-                if (characterSounds != null) characterSounds!.SmallJumpEnd(v, floorType);
-                Shake(0);
-            }
+            if (particleController != null) particleController!.BigJumpEnd();
+            if (characterSounds != null) characterSounds!.BigJumpEnd(v, floorType);
+            Shake(1);
+        }
+        else if (preset == 0)
+        {
+            if (particleController != null) particleController!.SmallJumpEnd();
+            if (characterSounds != null) characterSounds!.SmallJumpEnd(v, floorType);
+            Shake(0);
         }
     }
+
+    /// <summary>The landing's shake preset by its (downward) speed: 1 big, 0 small, -1 none (both bounds strict).</summary>
+    public static int LandingShakePreset(float v, float smallMin, float bigMin) => v < -smallMin ? (v < -bigMin ? 1 : 0) : -1;
 
     // ---------------------------------------------------------------- jumps
 
