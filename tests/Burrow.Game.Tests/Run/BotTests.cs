@@ -1,0 +1,34 @@
+namespace Burrow.Game.Tests.Run;
+
+/// <summary>A scripted player: two jumps (over the wooden wall, over the gap), then no jump at the saw.</summary>
+public sealed class BotTests : LevelTest
+{
+    private const string Script = """
+        # frame button down|up
+        1318 NormalJump down   # before the wooden wall
+        1323 NormalJump up
+        1428 NormalJump down   # at the edge of the gap
+        1433 NormalJump up
+        """;
+
+    private (int frame, float score, string reason) Play()
+    {
+        Assert.True(host.LoadInputScript(Script, "bot.txt", out var errors), string.Join("\n", errors));
+        host.LoadScene("SCENES/mainScene");
+        Assert.True(host.StepUntil(() => DeathControl.instance != null && !DeathControl.instance!.isPlayerAlive, 2400));
+        return (Time.frameCount, GameControl.instance!.scoreDistance, DeathControl.instance!.reason);
+    }
+
+    [Fact]
+    public void TheScriptedRunDiesAtTheSawAndTwoRunsAgree()
+    {
+        var a = Play();
+        Assert.Equal("saw", a.reason);
+        Assert.InRange(a.score, 196f, 200f);
+        Assert.Equal(a.score, SettingsStore.GetFloat("BestScore", 0f));
+
+        Restart();
+        var b = Play();
+        Assert.Equal(a, b);
+    }
+}
