@@ -62,11 +62,23 @@ public sealed class GameInput : InputInterface
     }
 
     /// <summary>The screen's height in millimetres (the DPI is the one the resolution level does not change).</summary>
-    public static float ScreenHeightMillimetres() => Screen.height / CurrentDpi() * MillimetresPerInch;
+    public static float ScreenHeightMillimetres() => Screen.height / Benchmark.GetCurrentDpi() * MillimetresPerInch;
 
-    // The quality bootstrap will correct the DPI for the chosen resolution; until then the screen's own DPI holds.
-    private static float CurrentDpi() => Screen.dpi > 0f ? Screen.dpi : Screen.DefaultDpi;
-    private static float DpiScale() => 1f;
+    protected override void OnEnable() => Benchmark.OnResolutionAmdQualityChanged += OnResolutionChanged;
+
+    protected override void OnDisable() => Benchmark.OnResolutionAmdQualityChanged -= OnResolutionChanged;
+
+    private void OnResolutionChanged()
+    {
+        if (isActiveAndEnabled) StartRoutine(RelayoutAfterResolutionChange());
+    }
+
+    private IEnumerator RelayoutAfterResolutionChange()
+    {
+        yield return Wait.EndOfFrame;
+        yield return Wait.EndOfFrame;
+        Resize();
+    }
 
     /// <summary>Size class: 0 small, 1 medium, 2 big (both bounds strict).</summary>
     public int SizeClass(float mm) => mm < mediumSceenSize ? 0 : mm < bigScreenSize ? 1 : 2;
@@ -83,7 +95,7 @@ public sealed class GameInput : InputInterface
         float f = MathUtil.Clamp01(mm / (o + defaultPhysicalHeight));
         float height = _rt != null ? _rt!.sizeDelta.Y : 0f;
         float r = o / mm * height;
-        float s = Entry(scale, c) * DpiScale();
+        float s = Entry(scale, c) * Benchmark.GetDpiScale();
         Place(smallJumpButton, smallJumpOriginalAnchoredPosition, s, r, f);
         Place(flipJumpButton, flipJumpOriginalAnchoredPosition, s, r, f);
         Place(punchButton, punchOriginalAnchoredPosition, s, r, f);

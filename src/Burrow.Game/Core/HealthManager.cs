@@ -61,6 +61,12 @@ public sealed class HealthManager : Component
 
     public static void AddHealth(float amount, float duration)
     {
+        if (!float.IsFinite(duration))
+        {
+            // A change spread over no real time would never end: it applies at once.
+            Log.Warning("health change over " + duration.ToString(System.Globalization.CultureInfo.InvariantCulture) + " s applied at once");
+            duration = 0f;
+        }
         if (duration < MathUtil.Epsilon)
         {
             health += amount;

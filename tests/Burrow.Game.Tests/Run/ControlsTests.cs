@@ -37,7 +37,9 @@ public sealed class ControlsTests : LevelTest
     public void ALowScreenShrinksTheLayout(float mm, float fit)
     {
         StartWithButtons();
-        Screen.HostUpdate(1280, (int)mm, GameInput.MillimetresPerInch, false);
+        // A screen as tall as the native one (so the resolution scale is 1) at the DPI that makes it mm high.
+        Screen.HostUpdate(1280, Screen.height, Screen.height * GameInput.MillimetresPerInch / mm, false);
+        Assert.Equal(mm, GameInput.ScreenHeightMillimetres(), 2);
         input.verticalOffset = [10f, 10f, 10f];
         input.scale = [1f, 1f, 1f];
         input.Resize();

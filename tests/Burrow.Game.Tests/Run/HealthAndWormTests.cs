@@ -70,6 +70,17 @@ public sealed class HealthAndWormTests : LevelTest
         Assert.Equal(0, HealthManager.runningCoroutines);
     }
 
+    [Theory]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NaN)]
+    public void AChangeOverNoRealTimeAppliesAtOnce(float duration)
+    {
+        HealthOnly();
+        HealthManager.Damage(1f, duration);
+        Assert.Equal(2f, HealthManager.health);
+        Assert.Equal(0, HealthManager.runningCoroutines);
+    }
+
     [Fact]
     public void ADamageOfZeroIsRefused()
     {
