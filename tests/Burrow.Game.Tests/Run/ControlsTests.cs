@@ -51,6 +51,22 @@ public sealed class ControlsTests : LevelTest
     }
 
     [Fact]
+    public void AResolutionChangeLaysTheButtonsOutAgainKeepingTheirPhysicalSize()
+    {
+        StartWithButtons();
+        float mm = GameInput.ScreenHeightMillimetres();
+        int passes = 0;
+        input.resized += (_, _) => passes++;
+        Benchmark.SetQualityAndResolution(0, 2);
+        Assert.Equal(0, passes); // two frame ends later
+        host.Step(3);
+        Assert.Equal(1, passes);
+        Assert.Equal(mm, GameInput.ScreenHeightMillimetres(), 1);
+        Assert.Equal(input.scale[input.SizeClass(mm)] * 0.5f, input.punchButton!.localScale.X, 3);
+        Screen.Reset();
+    }
+
+    [Fact]
     public void ATouchOnAJumpButtonPressesItsNameAndTintsIt()
     {
         StartWithButtons();
