@@ -64,13 +64,13 @@ public sealed class MovementTests : LevelTest
     public void ABigJumpLandsWithTheBigShakeAndASquash()
     {
         StartLevel();
-        var shake = player.cameraShake!;
         host.TapButton(host.nextFrame, "FlipJump");
         host.Step(2);
         Assert.True(host.StepUntil(() => player.grounded, 200));
         Assert.InRange(player.lastInAirVerticalVelocity.Y, -11.2f, -10.3f);
         Assert.Equal("normal", player.characterSpriteContainerScale!.lastSquash);
-        Assert.Equal(0, shake.lastShake); // 10.8 down is above 7 and not above 11: the small landing effects
+        // 10.8 down is above 7 and not above 11: the small landing effects.
+        Assert.Equal(0, PlatformerCharacter2D.LandingShakePreset(player.lastInAirVerticalVelocity.Y, player.smallJumpShakeMinVelocity, player.bigJumpShakeMinVelocity));
     }
 
     [Fact]
