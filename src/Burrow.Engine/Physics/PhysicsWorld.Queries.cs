@@ -87,6 +87,8 @@ public sealed partial class PhysicsWorld
     private float RayHit(Fixture fixture, AVector2 point, AVector2 normal, float fraction)
     {
         if (!Accepts(fixture, out var c)) return -1f;
+        // The library reports edge and chain normals in the body's own frame: turn them into the world's.
+        if (fixture.Shape is EdgeShape or ChainShape) normal = Rotate(normal, fixture.Body.Rotation);
         if (_rayAll is not null)
         {
             // One hit per collider (the nearest of its pieces); keep going along the whole ray.
@@ -109,6 +111,13 @@ public sealed partial class PhysicsWorld
             _rayNormal = normal;
         }
         return fraction;
+    }
+
+    private static AVector2 Rotate(AVector2 v, float radians)
+    {
+        if (radians == 0f) return v;
+        float c = MathF.Cos(radians), s = MathF.Sin(radians);
+        return new AVector2(v.X * c - v.Y * s, v.X * s + v.Y * c);
     }
 
     internal Collider2D? OverlapPoint(Vector2 point, int layerMask, List<Collider2D>? results = null)

@@ -22,6 +22,23 @@ public sealed class QueryTests : PhysicsTestBase
         Assert.False(Physics2D.Raycast(Vector2.Zero, new Vector2(-1f, 0f), 10f));
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(10f)]
+    [InlineData(-30f)]
+    public void ARayCastOnARotatedEdgeReportsTheRotatedNormal(float degrees)
+    {
+        var ground = new GameObject("Slope");
+        ground.transform.localEulerAngles = new Vector3(0f, 0f, degrees);
+        ground.AddComponent<EdgeCollider2D>().points = [new Vector2(-10f, 0f), new Vector2(10f, 0f)];
+        host.Step();
+        var hit = Physics2D.Raycast(new Vector2(0f, 5f), -Vector2.UnitY, 20f);
+        Assert.True(hit);
+        float r = degrees * MathUtil.Deg2Rad;
+        var expected = new Vector2(-MathF.Sin(r), MathF.Cos(r));
+        Assert.True(Vector2.Distance(expected, hit.normal) < 1e-4f, $"normal {hit.normal}, expected {expected}");
+    }
+
     [Fact]
     public void RayCastsSkipTriggersWhenAskedAndHitFromInside()
     {
