@@ -1,22 +1,159 @@
+using System.Collections;
+
 namespace Burrow.Game.Core;
 
-/// <summary>The restart panel's controller; the HUD's restart button opens it.</summary>
+/// <summary>
+/// The restart panel: freezes the run through the pause's own steps and mutes music and effects while open; it
+/// either resumes through the pause's countdown or restarts the level behind a fade in slow motion.
+/// </summary>
 public sealed class RestartScript : Component
 {
     public static RestartScript? instance { get; private set; }
 
+    public Image? fadeOutImage;
+    public float fadeOutTime = 1f;
+    public GameObject? container;
+    public Image? backGround;
+    public string backGroundUrl = "";
+    public Canvas? canvas;
     public bool paused;
+    public bool started;
+    public float musicVolume;
+    public float fxVolume;
+    public bool fadeOut;
+    public float fadeOutRatio;
 
-    protected override void OnCreate() => instance = this;
+    // Set once the volumes were saved; before that there is nothing to put back (and 0 must not be restored).
+    private bool _volumesSaved;
+
+    protected override void OnCreate()
+    {
+        if (instance != null)
+            Log.Error("There is an another '" + name + "' script in the scene(" + AppControl.GetObjectPath(instance) + ")", this);
+        else instance = this;
+        paused = false;
+    }
 
     protected override void OnDestroyed()
     {
         if (ReferenceEquals(instance, this)) instance = null;
     }
 
+    protected override void OnFirstFrame()
+    {
+        if (container != null) container!.SetActive(false);
+        LoadImages(false);
+        if (canvas != null) canvas!.enabled = false;
+        started = true;
+    }
+
     public void Pause()
     {
+        if (!started) return;
+        if (paused)
+        {
+            Log.Warning("RestartScript is already paused", this);
+            return;
+        }
+        // A resume countdown still running would set the time scale back to 1 behind the open panel.
+        if (PauseScript.instance != null) PauseScript.instance!.StopCountdown();
         paused = true;
         Time.timeScale = 0f;
+        StartRoutine(PauseRoutine());
     }
+
+    private IEnumerator PauseRoutine()
+    {
+        yield return Wait.EndOfFrame;
+        if (Missing.Check(PauseScript.instance, nameof(PauseScript))) PauseScript.instance!.PauseDo();
+        if (container != null) container!.SetActive(true);
+        LoadImages(true);
+        if (canvas != null) canvas!.enabled = true;
+        var audio = AudioController.instance;
+        if (Missing.Check(audio, nameof(AudioController)))
+        {
+            musicVolume = audio!.musicVolume;
+            fxVolume = audio.fxVolume;
+            _volumesSaved = true;
+            audio.SetMusicVolume(0f);
+            audio.SetFxVolume(0f);
+        }
+    }
+
+    public void Resume()
+    {
+        if (!started) return;
+        if (!paused)
+        {
+            Log.Warning("RestartScript.Resume() was called, but the restart panel is not open", this);
+            return;
+        }
+        paused = false;
+        if (container != null) container!.SetActive(false);
+        if (canvas != null) canvas!.enabled = false;
+        LoadImages(false);
+        if (ButtonSoundHandler.instance != null) ButtonSoundHandler.instance!.OnClickDefaultSound();
+        var pause = PauseScript.instance;
+        if (!Missing.Check(pause, nameof(PauseScript)))
+        {
+            // Without the pause's countdown the run would stay frozen: come back at once.
+            Time.timeScale = 1f;
+            AudioMiddleware.PauseAllEvents(false);
+            StartRoutine(ResetVolumes(0f));
+            return;
+        }
+        StartRoutine(ResetVolumes(pause!.waitAfterResume));
+        pause.StartCountdown(this);
+    }
+
+    public void Restart()
+    {
+        if (fadeOut) return;
+        Time.timeScale = 0.3f;
+        if (ButtonSoundHandler.instance != null) ButtonSoundHandler.instance!.OnClickRetrySound();
+        fadeOutRatio = 0f;
+        fadeOut = true;
+        if (fadeOutImage != null)
+        {
+            fadeOutImage!.gameObject.SetActive(true);
+            fadeOutImage.enabled = true;
+            SetFadeAlpha();
+        }
+        if (PlatformerCharacter2D.instance != null) PlatformerCharacter2D.instance!.DisableAllColliders();
+        StartRoutine(ResetVolumes(fadeOutTime));
+        StartRoutine(Reload(fadeOutTime));
+    }
+
+    private IEnumerator Reload(float time)
+    {
+        if (time > 0f) yield return Wait.Seconds(time);
+        yield return Wait.EndOfFrame;
+        AudioMiddleware.PauseAllEvents(false);
+        AppControl.LoadScene("");
+    }
+
+    private IEnumerator ResetVolumes(float time)
+    {
+        if (time > 0f) yield return Wait.RealSeconds(time);
+        var audio = AudioController.instance;
+        if (audio == null || !_volumesSaved) yield break;
+        audio!.SetMusicVolume(musicVolume);
+        audio.SetFxVolume(fxVolume);
+    }
+
+    protected override void OnFrame()
+    {
+        if (!fadeOut) return;
+        fadeOutRatio = fadeOutTime > float.Epsilon ? MathF.Min(1f, fadeOutRatio + Time.deltaTime / fadeOutTime) : 1f;
+        SetFadeAlpha();
+    }
+
+    private void SetFadeAlpha()
+    {
+        if (fadeOutImage == null) return;
+        var c = fadeOutImage!.color;
+        fadeOutImage.color = new Color(c.r, c.g, c.b, fadeOutRatio);
+    }
+
+    public void LoadImages(bool active) => PauseScript.LoadBackground(backGround, backGroundUrl, active);
 }

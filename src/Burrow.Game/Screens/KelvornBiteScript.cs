@@ -1,17 +1,54 @@
+using System.Collections;
+
 namespace Burrow.Game.Screens;
 
-/// <summary>The worm-bite screen shown before the game-over screen after the worm's catch.</summary>
+/// <summary>
+/// The worm-bite screen shown after the worm's catch, before the game-over screen. Its end callback runs once,
+/// whether the timer or the bite animation's event gets there first, so the game-over screen opens once.
+/// </summary>
 public sealed class KelvornBiteScript : Component
 {
     public static KelvornBiteScript? instance { get; private set; }
 
-    protected override void OnCreate() => instance = this;
+    public float animLenght = 2.5f;
+    public GameObject? container;
+    public Action? onEnd;
+
+    protected override void OnCreate()
+    {
+        if (instance != null)
+            Log.Error("There is an another '" + name + "' script in the scene(" + AppControl.GetObjectPath(instance) + ")", this);
+        else instance = this;
+    }
 
     protected override void OnDestroyed()
     {
         if (ReferenceEquals(instance, this)) instance = null;
     }
 
-    /// <summary>Shows the bite and calls <paramref name="onEnd"/> when it is over (at once until the screen is built).</summary>
-    public void StartFade(Action onEnd) => onEnd();
+    protected override void OnFirstFrame()
+    {
+        if (container != null) container!.SetActive(false);
+    }
+
+    /// <summary>Shows the bite and calls <paramref name="callback"/> when it is over.</summary>
+    public void StartFade(Action callback)
+    {
+        onEnd = callback;
+        if (container != null) container!.SetActive(true);
+        StartRoutine(EndAfter(animLenght));
+    }
+
+    private IEnumerator EndAfter(float seconds)
+    {
+        yield return Wait.Seconds(seconds);
+        AnimationEnd();
+    }
+
+    public void AnimationEnd()
+    {
+        var callback = onEnd;
+        onEnd = null;
+        callback?.Invoke();
+    }
 }

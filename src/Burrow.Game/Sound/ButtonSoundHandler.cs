@@ -13,4 +13,6 @@ public sealed class ButtonSoundHandler : Component
     }
 
     public void OnClickDefaultSound() { }
+
+    public void OnClickRetrySound() { }
 }

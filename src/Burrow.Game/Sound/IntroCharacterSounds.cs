@@ -16,4 +16,9 @@ public sealed class IntroCharacterSounds : Component
     {
         if (!Missing.Check(instance, nameof(IntroCharacterSounds))) return;
     }
+
+    public static void StartSleepMusic()
+    {
+        if (!Missing.Check(instance, nameof(IntroCharacterSounds))) return;
+    }
 }

@@ -1,0 +1,7 @@
+namespace Burrow.Game.Sound;
+
+/// <summary>The main menu's sounds.</summary>
+public sealed class MainMenuSounds : Component
+{
+    public void PlayStartButtonPress() { }
+}

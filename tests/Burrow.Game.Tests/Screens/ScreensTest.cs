@@ -1,0 +1,73 @@
+using Burrow.Game.Core;
+using Burrow.Game.Screens;
+
+namespace Burrow.Game.Tests.Screens;
+
+/// <summary>Drives the real game scene: its menu, pause and restart panels and game-over screen.</summary>
+public abstract class ScreensTest : GameTest
+{
+    protected MainMenu menu = null!;
+
+    /// <summary>Loads the game scene and runs its first frame; the menu is up.</summary>
+    protected void LoadGame()
+    {
+        host.LoadScene("SCENES/mainScene");
+        RegisterButtons();
+        host.Step();
+        menu = GameObject.FindObjectsOfType<MainMenu>().Single();
+    }
+
+    // The game scene's controls register the named buttons once they are in the level; until then the test does.
+    protected static void RegisterButtons()
+    {
+        foreach (var n in AppControl.VirtualButtonNames)
+            if (!VirtualInput.IsButtonRegistered(n)) VirtualInput.RegisterButton(n);
+    }
+
+    protected void TapMenuOk()
+    {
+        host.TapButton(host.nextFrame, "MenuOk");
+        host.Step();
+    }
+
+    /// <summary>From the title screen into the run: the start, then the intro's end hands over to the player.</summary>
+    protected void StartRun()
+    {
+        TapMenuOk();
+        Assert.True(host.StepUntil(() => !MainMenu.isActive, 600), "the menu never handed over to the player");
+    }
+
+    /// <summary>Steps until a new game scene has loaded (after a retry or restart) and runs its first frame.</summary>
+    protected void StepUntilReloaded()
+    {
+        var old = GameControl.instance;
+        Assert.True(host.StepUntil(() => GameControl.instance != null && !ReferenceEquals(GameControl.instance, old), 1200), "the scene was not reloaded");
+        RegisterButtons();
+        host.Step();
+        menu = GameObject.FindObjectsOfType<MainMenu>().Single();
+    }
+
+    /// <summary>A death with score <paramref name="score"/>, the way the death sequence reaches the game-over screen.</summary>
+    protected GameOverScreen Die(float score, string reason = "saw")
+    {
+        var app = AppControl.instance!;
+        GameControl.instance!.scoreDistance = score;
+        app.ScoreSessionEnd();
+        app.StartRoutine(app.GoToGameOver(reason));
+        host.Step();
+        var screen = GameOverScreen.instance!;
+        Assert.True(screen.enabled);
+        return screen;
+    }
+
+    protected static Button ButtonAt(string path)
+    {
+        var go = GameObject.Find(path);
+        Assert.True(go != null, "no active object " + path);
+        return go!.GetComponent<Button>()!;
+    }
+
+    protected static void Click(string path) => ButtonAt(path).OnSubmit();
+
+    protected void LoseFocus() => host.loop.Lifecycle.SendApplicationEvent(ApplicationEvent.Focus, false);
+}
