@@ -11,6 +11,7 @@ internal static class GameStatics
         DLog.ResetStatics();
         AnalyticsControl.ResetStatics();
         Missing.ResetStatics();
+        MainMenu.ResetStatics();
         HealthManager.ResetStatics();
         DeathControl.ResetStatics();
         ZoneManager.ResetStatics();

@@ -15,6 +15,8 @@ public sealed class RunStarter : Component
     public float cameraOrthographicSize = 6f;
     public float cameraInertia = 0.15f;
     public bool followCamera = true;
+    public bool startRun = true;
+    public bool reloadAfterGameOver = true;
 
     private Transform? _camera;
     private bool _reloading;
@@ -36,8 +38,8 @@ public sealed class RunStarter : Component
             CameraYProvider.worldY = CameraY;
             CameraYProvider.bandCentre = CameraY;
         }
-        AppControl.onGameOverScene += OnGameOver;
-        StartRoutine(StartRun());
+        if (reloadAfterGameOver) AppControl.onGameOverScene += OnGameOver;
+        if (startRun) StartRoutine(StartRun());
     }
 
     private float CameraY() => _camera != null ? _camera!.position.Y : 0f;

@@ -1,3 +1,4 @@
+using Burrow.Game.Camera;
 using System.Collections;
 
 namespace Burrow.Game.Screens;

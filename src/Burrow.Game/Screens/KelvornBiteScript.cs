@@ -48,7 +48,10 @@ public sealed class KelvornBiteScript : Component
     public void AnimationEnd()
     {
         var callback = onEnd;
+        if (callback == null) return;
         onEnd = null;
-        callback?.Invoke();
+        // The jaws leave the screen to the game-over set that opens now.
+        if (container != null) container!.SetActive(false);
+        callback();
     }
 }
