@@ -9,6 +9,9 @@ public sealed class GameSceneHudTests : GameTest
     public void TheGameSceneCountsTheDistanceAndAppliesTheVolumes()
     {
         host.LoadScene("SCENES/mainScene");
+        // The title menu's start; its intro hands the run over.
+        host.Step();
+        host.TapButton(host.nextFrame, "MenuOk");
         host.StepSeconds(5f);
         var hud = HudScoreScript.instance!;
         Assert.True(hud.gameObject.activeInHierarchy);

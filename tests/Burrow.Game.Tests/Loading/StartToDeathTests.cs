@@ -13,6 +13,9 @@ public sealed class StartToDeathTests : GameTest
         GameControl.gameSessionCount = 0;
         host.LoadScene("SCENES/loadingScene");
         Assert.True(host.StepUntil(() => SceneLoader.activeScene.name == "SCENES/mainScene", 1200));
+        // The title menu's start; its intro hands the run over.
+        host.Step();
+        host.TapButton(host.nextFrame, "MenuOk");
         Assert.True(host.StepUntil(() => WormControl.instance != null && WormControl.instance!.moveEnabled, 600));
 
         // Run until past the hill's top and into the zone after it.

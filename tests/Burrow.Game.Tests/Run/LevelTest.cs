@@ -14,7 +14,11 @@ public abstract class LevelTest : GameTest
     protected void StartLevel(bool waitForRun = true)
     {
         host.LoadScene("SCENES/mainScene");
-        if (waitForRun) Assert.True(host.StepUntil(() => WormControl.instance != null && WormControl.instance!.moveEnabled && PlatformerCharacter2D.instance!.grounded, 120));
+        if (!waitForRun) return;
+        // The title menu's start, and its intro hands the run to the player.
+        host.Step();
+        host.TapButton(host.nextFrame, "MenuOk");
+        Assert.True(host.StepUntil(() => WormControl.instance != null && WormControl.instance!.moveEnabled && PlatformerCharacter2D.instance!.grounded, 240));
     }
 
     /// <summary>Freezes the worm where it is, for tests that hold the character still.</summary>

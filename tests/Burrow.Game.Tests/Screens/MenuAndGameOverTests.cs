@@ -39,8 +39,14 @@ public sealed class MenuAndGameOverTests : ScreensTest
         Assert.True(menu.fadeOutImage!.gameObject.activeInHierarchy);
         Assert.True(host.StepUntil(() => !MainMenu.isActive, 600));
 
-        screen = Die(50f, "fall");
+        // The worm's catch: the bite screen first, then the game-over screen opens once.
+        int opened = 0;
+        AppControl.onGameOverScene += (_, _) => opened++;
+        screen = Die(50f, "kelvorn");
+        Assert.False(KelvornBiteScript.instance!.container!.activeInHierarchy);
         Assert.True(host.StepUntil(() => screen.shownScore == 50, 600));
+        host.Step(30);
+        Assert.Equal(1, opened);
         Assert.Equal(123f, AppControl.instance!.highScore);
         Click("/GameOverScreen/Container/Interface/RetryButton");
         StepUntilReloaded();
@@ -174,6 +180,7 @@ public sealed class MenuAndGameOverTests : ScreensTest
         KelvornBiteScript.instance!.StartFade(() => calls++);
         Assert.True(KelvornBiteScript.instance.container!.activeInHierarchy);
         KelvornBiteScript.instance.AnimationEnd();
+        Assert.False(KelvornBiteScript.instance.container.activeInHierarchy);
         host.StepSeconds(3f);
         Assert.Equal(1, calls);
     }

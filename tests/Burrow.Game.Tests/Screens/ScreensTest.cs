@@ -47,17 +47,13 @@ public abstract class ScreensTest : GameTest
         menu = GameObject.FindObjectsOfType<MainMenu>().Single();
     }
 
-    /// <summary>A death with score <paramref name="score"/>, the way the death sequence reaches the game-over screen.</summary>
+    /// <summary>A death by <paramref name="reason"/> with score <paramref name="score"/>; steps until the game-over screen is up.</summary>
     protected GameOverScreen Die(float score, string reason = "saw")
     {
-        var app = AppControl.instance!;
         GameControl.instance!.scoreDistance = score;
-        app.ScoreSessionEnd();
-        app.StartRoutine(app.GoToGameOver(reason));
-        host.Step();
-        var screen = GameOverScreen.instance!;
-        Assert.True(screen.enabled);
-        return screen;
+        DeathControl.instance!.KillPlayer(reason, 3);
+        Assert.True(host.StepUntil(() => GameOverScreen.instance!.enabled, 600), "the game-over screen did not open");
+        return GameOverScreen.instance!;
     }
 
     protected static Button ButtonAt(string path)
