@@ -106,8 +106,16 @@ public sealed class GameOverScreen : Component
         }
 
         var cam = CameraMovement.instance;
-        if (containerCachedTransform != null && cam != null && cam!.target != null)
-            containerCachedTransform!.position = cam.target!.GetLookAtPosition();
+        if (containerCachedTransform != null)
+        {
+            if (cam != null && cam!.target != null) containerCachedTransform!.position = cam.target!.GetLookAtPosition();
+            else if (Engine.Camera.main != null)
+            {
+                // No camera target to ask: the set stands in the level's plane straight in front of the main camera.
+                var p = Engine.Camera.main!.transform.position;
+                containerCachedTransform!.position = new Vector3(p.X, p.Y, 0f);
+            }
+        }
 
         ShowNumber(0);
         if (interfaceCanvas != null) interfaceCanvas!.worldCamera = gameOverCamera;

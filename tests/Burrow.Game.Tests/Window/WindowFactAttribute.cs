@@ -1,0 +1,70 @@
+using Xunit.Abstractions;
+using Xunit.Sdk;
+
+namespace Burrow.Game.Tests.Window;
+
+/// <summary>
+/// A test that opens a raylib window. Skipped when there is no display; a test that finds the window not ready
+/// throws <see cref="WindowUnavailableException"/>, which reports as a skip with its message, never as a crash.
+/// </summary>
+[XunitTestCaseDiscoverer("Burrow.Game.Tests.Window.WindowFactDiscoverer", "Burrow.Game.Tests")]
+[AttributeUsage(AttributeTargets.Method)]
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        var problem = Burrow.Engine.Raylib.DesktopHost.DisplayProblem();
+        if (problem is not null) Skip = "window test: " + problem;
+    }
+}
+
+public sealed class WindowUnavailableException(string message) : Exception(message);
+
+public sealed class WindowFactDiscoverer(IMessageSink diagnosticMessageSink) : IXunitTestCaseDiscoverer
+{
+    public IEnumerable<IXunitTestCase> Discover(ITestFrameworkDiscoveryOptions discoveryOptions, ITestMethod testMethod, IAttributeInfo factAttribute)
+    {
+        yield return new WindowTestCase(diagnosticMessageSink, discoveryOptions.MethodDisplayOrDefault(),
+            discoveryOptions.MethodDisplayOptionsOrDefault(), testMethod);
+    }
+}
+
+public sealed class WindowTestCase : XunitTestCase
+{
+    [Obsolete("for the deserializer only", true)]
+    public WindowTestCase() { }
+
+    public WindowTestCase(IMessageSink sink, TestMethodDisplay display, TestMethodDisplayOptions options, ITestMethod method)
+        : base(sink, display, options, method) { }
+
+    public override async Task<RunSummary> RunAsync(IMessageSink diagnosticMessageSink, IMessageBus messageBus,
+        object[] constructorArguments, ExceptionAggregator aggregator, CancellationTokenSource cancellationTokenSource)
+    {
+        var bus = new SkippingBus(messageBus);
+        var summary = await base.RunAsync(diagnosticMessageSink, bus, constructorArguments, aggregator, cancellationTokenSource);
+        if (bus.skipped > 0)
+        {
+            summary.Failed -= bus.skipped;
+            summary.Skipped += bus.skipped;
+        }
+        return summary;
+    }
+
+    private sealed class SkippingBus(IMessageBus inner) : IMessageBus
+    {
+        public int skipped;
+
+        public bool QueueMessage(IMessageSinkMessage message)
+        {
+            if (message is ITestFailed failed && failed.ExceptionTypes.Length > 0 &&
+                failed.ExceptionTypes[0] == typeof(WindowUnavailableException).FullName)
+            {
+                skipped++;
+                return inner.QueueMessage(new TestSkipped(failed.Test, failed.Messages[0]));
+            }
+            return inner.QueueMessage(message);
+        }
+
+        public void Dispose() { }
+    }
+}
