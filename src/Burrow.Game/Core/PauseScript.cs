@@ -207,6 +207,13 @@ public sealed class PauseScript : Component
 
     protected override void OnApplicationPause(bool isPaused) => LoseFocus(isPaused);
 
+    /// <summary>Editor-time check of the tuned values; the running game never calls it.</summary>
+    public void ErrCheck()
+    {
+        if (!(waitAfterResume > 0f)) Log.Error("waitAfterResume is smaller than 0", this);
+        if (!(timeScaleFadeOut > 0f)) Log.Error("timeScaleFadeOut is smaller than 0", this);
+    }
+
     private void SetObjectsActive(bool value)
     {
         for (int i = 0; i < otherObjects.Count; i++)

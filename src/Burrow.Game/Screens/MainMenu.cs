@@ -257,6 +257,20 @@ public sealed class MainMenu : Component
         if (image != null) image!.gameObject.SetActive(value);
     }
 
+    /// <summary>Editor-time check of the scene data; the running game never calls it.</summary>
+    public void ErrCheck()
+    {
+        if (cameraTarget == null) Log.Error("cameraTarget is null", this);
+        if (player == null) Log.Error("player is null", this);
+        if (animator == null) Log.Error("animator is null", this);
+        else if (animator!.enabled) Log.Error("This animator must be disabled", this);
+        if (fadeOutImage == null) Log.Error("fadeOutImage is null", this);
+        if (tutorialInstance == null) Log.Error("tutorialInstance is null", this);
+        if (headSelectButton == null) Log.Error("headSelectButton is null", this);
+        if (creditsVideoButton == null) Log.Error("creditsVideoButton is null", this);
+        if (startWithTutorialButton == null) Log.Error("startWithTutorialButton is null", this);
+    }
+
     internal static void ResetStatics()
     {
         isActive = false;
