@@ -68,7 +68,7 @@ public sealed class MainMenu : Component
                 tutorial = true;
                 SetBool("restartWithTutorial", true);
             }
-            if (Missing.Check(CameraMovement.instance, nameof(CameraMovement))) CameraMovement.instance!.SetTarget(cameraTarget, true);
+            if (cameraTarget != null && Missing.Check(CameraMovement.instance, nameof(CameraMovement))) CameraMovement.instance!.SetTarget(cameraTarget, true);
             SetBool("tutorial", tutorial);
             if (animator != null) animator!.enabled = true;
             else Log.Error("animator is null", this);
@@ -85,7 +85,7 @@ public sealed class MainMenu : Component
 
     private IEnumerator SkipMenu()
     {
-        if (Missing.Check(CameraMovement.instance, nameof(CameraMovement))) CameraMovement.instance!.SetTarget(cameraTarget, false);
+        if (cameraTarget != null && Missing.Check(CameraMovement.instance, nameof(CameraMovement))) CameraMovement.instance!.SetTarget(cameraTarget, false);
         while (Time.timeScale < float.Epsilon) yield return null;
         yield return Wait.EndOfFrame;
         StartIntro();
@@ -206,6 +206,8 @@ public sealed class MainMenu : Component
         InputType.TurnOnFlipJumpButton();
         InputType.TurnOnPunchButton();
         if (Missing.Check(GameControl.instance, nameof(GameControl))) GameControl.instance!.StartGame();
+        // The intro releases the worm; without an intro sequence in the scene the hand-over does it.
+        if (introInstance == null && WormControl.instance != null && !WormControl.instance!.isStarted) GameControl.ForceStartWorm();
         if (Missing.Check(WormControl.instance, nameof(WormControl))) WormControl.instance!.EnableMove(true);
         StartRoutine(SwitchOff(time));
     }
@@ -240,7 +242,7 @@ public sealed class MainMenu : Component
         SetBool("restartWithTutorial", false);
         SetBool("tutorial", false);
         if (animator != null) animator!.SetTrigger("secondSkip");
-        if (Missing.Check(CameraMovement.instance, nameof(CameraMovement))) CameraMovement.instance!.SetTarget(cameraTarget, true);
+        if (cameraTarget != null && Missing.Check(CameraMovement.instance, nameof(CameraMovement))) CameraMovement.instance!.SetTarget(cameraTarget, true);
         if (introInstance != null) introInstance!.Init(this, true);
         if (FadeIn.instance != null) FadeIn.instance!.PlayAnimation(true, Color.black, 1f, 0.5f, true);
     }

@@ -23,7 +23,8 @@ public sealed class CameraRigTests : LevelTest
     [Fact]
     public void The_rig_loads_clean_and_keeps_the_runner_in_the_middle_third_at_frame_300()
     {
-        StartLevel(waitForRun: false);
+        // The run starts from the title menu; the camera then follows the player's target.
+        StartLevel();
         host.Step(300 - Time.frameCount);
         Assert.Equal("", CameraProblems(host.log));
         var cam = Engine.Camera.main;

@@ -5,15 +5,19 @@ public sealed class BotTests : LevelTest
 {
     private const string Script = """
         # frame button down|up
-        1318 NormalJump down   # before the wooden wall
-        1323 NormalJump up
-        1428 NormalJump down   # at the edge of the gap
-        1433 NormalJump up
+        3 MenuOk down          # the title menu's start; the run begins at frame 39
+        4 MenuOk up
+        1342 NormalJump down   # before the wooden wall
+        1347 NormalJump up
+        1452 NormalJump down   # at the edge of the gap
+        1457 NormalJump up
         """;
 
     private (int frame, float score, string reason) Play()
     {
         Assert.True(host.LoadInputScript(Script, "bot.txt", out var errors), string.Join("\n", errors));
+        // The first-install tutorial would hold the first run's start one frame longer than the second's.
+        SettingsStore.SetInt("forcedTutorial", 0);
         host.LoadScene("SCENES/mainScene");
         Assert.True(host.StepUntil(() => DeathControl.instance != null && !DeathControl.instance!.isPlayerAlive, 2400));
         return (Time.frameCount, GameControl.instance!.scoreDistance, DeathControl.instance!.reason);

@@ -98,8 +98,11 @@ public sealed class DeathTests : LevelTest
         Assert.True(best > 14f);
         Assert.Equal(GameControl.instance!.scoreDistance, best);
 
-        // The stand-in starter reloads the scene after the game over; the next run dies sooner.
+        // A retry from the game-over screen reloads the scene; the next run dies sooner.
         var first = DeathControl.instance;
+        Assert.True(host.StepUntil(() => Burrow.Game.Screens.GameOverScreen.instance!.enabled, 600));
+        host.Step();
+        host.TapButton(host.nextFrame, "MenuOk");
         Assert.True(host.StepUntil(() => DeathControl.instance != null && !ReferenceEquals(DeathControl.instance, first), 600));
         Assert.Equal(1f, Time.timeScale);
         Assert.True(DeathControl.instance!.isPlayerAlive);

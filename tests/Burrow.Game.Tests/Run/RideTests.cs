@@ -75,6 +75,9 @@ public sealed class RideTests : LevelTest
     public void APositionGlideMovesTheBodyAtOnceAndTheDrawingOverTime()
     {
         StartLevel(false);
+        // The title menu has switched the character off; the glide needs it on, standing still.
+        host.Step();
+        player.gameObject.SetActive(true);
         var start = player.transform.position;
         player.JumpTo(start + new Vector3(2f, 0f, 0f), 1f);
         Assert.Equal(start.X + 2f, player.transform.position.X, 3);
