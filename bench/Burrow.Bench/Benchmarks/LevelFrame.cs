@@ -56,9 +56,14 @@ public sealed class LevelFrame : IBenchmark
     public void Run(BenchReport report)
     {
         using var host = new HeadlessHost();
+        // Not a first install: the menu's start goes straight to the run.
+        SettingsStore.SetInt("forcedTutorial", 0);
         host.LoadScene("SCENES/mainScene");
         var pilot = new Pilot();
         host.input.AddSource(pilot);
+        // The title menu's start hands the run to the player; the warm-up covers the hand-over.
+        host.Step();
+        host.TapButton(host.nextFrame, "MenuOk");
 
         var times = new double[Frames - WarmUp];
         long allocated = 0;
