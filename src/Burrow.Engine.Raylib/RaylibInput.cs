@@ -4,8 +4,8 @@ using static Raylib_cs.Raylib;
 namespace Burrow.Engine.Raylib;
 
 /// <summary>
-/// Feeds raylib's keyboard, mouse and first gamepad into the device-input model at each input poll, and presses the
-/// virtual buttons of the key bindings. Presses come from raylib's queue as well as from the held state, so a key
+/// Feeds raylib's keyboard, mouse and first gamepad (buttons, and sticks and triggers as joystick axes 0 to 5) into the
+/// device-input model at each input poll, and presses the virtual buttons of the key bindings. Presses come from raylib's queue as well as from the held state, so a key
 /// pressed and released between two polls still counts. The desktop has no touches.
 /// </summary>
 public sealed class RaylibInput : IInputSource
@@ -63,6 +63,7 @@ public sealed class RaylibInput : IInputSource
     private static readonly Key[] ByRaylibKey = BuildReverse();
 
     private readonly bool[] _held = new bool[(int)Key.Count];
+    private const float StickDeadZone = 0.2f;
 
     public BindingButtons bindings { get; } = new();
 
@@ -102,14 +103,28 @@ public sealed class RaylibInput : IInputSource
                 if (IsGamepadButtonPressed(0, r)) Down(k);
                 Track(k, IsGamepadButtonDown(0, r));
             }
-            float x = GetGamepadAxisMovement(0, GamepadAxis.LeftX), y = -GetGamepadAxisMovement(0, GamepadAxis.LeftY);
-            leftStick = new Vector2(MathF.Abs(x) < 0.2f ? 0f : x, MathF.Abs(y) < 0.2f ? 0f : y);
+            // raylib's sticks point down for +y; the game's axes point up.
+            float lx = Stick(GamepadAxis.LeftX, 1f), ly = Stick(GamepadAxis.LeftY, -1f);
+            leftStick = new Vector2(lx, ly);
+            DeviceInput.SetJoystickAxis(0, lx);
+            DeviceInput.SetJoystickAxis(1, ly);
+            DeviceInput.SetJoystickAxis(2, Stick(GamepadAxis.RightX, 1f));
+            DeviceInput.SetJoystickAxis(3, Stick(GamepadAxis.RightY, -1f));
+            DeviceInput.SetJoystickAxis(4, GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger));
+            DeviceInput.SetJoystickAxis(5, GetGamepadAxisMovement(0, GamepadAxis.RightTrigger));
         }
         else
         {
             foreach (var (_, k) in PadMap) Track(k, false);
             leftStick = Vector2.Zero;
+            for (int a = 0; a < 6; a++) DeviceInput.SetJoystickAxis(a, 0f);
         }
+    }
+
+    private static float Stick(GamepadAxis axis, float sign)
+    {
+        float v = GetGamepadAxisMovement(0, axis) * sign;
+        return MathF.Abs(v) < StickDeadZone ? 0f : v;
     }
 
     private void Down(Key k)

@@ -53,6 +53,9 @@ public sealed partial class HeadlessHost
         ReleaseKey(frame, key);
     }
 
+    /// <summary>Sets joystick axis <paramref name="axis"/> to <paramref name="value"/> before frame <paramref name="frame"/>; it stays there until set again.</summary>
+    public void SetJoystickAxis(int frame, int axis, float value) => At(frame, () => DeviceInput.SetJoystickAxis(axis, value));
+
     public void MoveMouse(int frame, Vector2 position) => At(frame, () => DeviceInput.mousePosition = position);
 
     public void PressMouse(int frame, int button, Vector2 position) => At(frame, () =>

@@ -1,7 +1,7 @@
 namespace Burrow.Engine;
 
 /// <summary>
-/// The device-input model: keys, mouse, joystick buttons, touches, named inputs and axes from the project's key
+/// The device-input model: keys, mouse, joystick buttons and axes, touches, named inputs and axes from the project's key
 /// bindings, gyroscope, accelerometer and compass. Hosts (through an <see cref="IInputSource"/>) and tests feed it;
 /// the frame's input poll turns what was fed since the previous poll into this frame's state, so a key pressed and
 /// released between two polls still reads as down in the frame after them. Sensors read zero until something feeds them.
@@ -15,6 +15,8 @@ public static class DeviceInput
     private static readonly bool[] Down = new bool[KeyCount];
     private static readonly bool[] Up = new bool[KeyCount];
     private static bool _anyDown;
+    private static readonly float[] FedAxes = new float[KeyNames.JoystickAxes];
+    private static readonly float[] Axes = new float[KeyNames.JoystickAxes];
 
     private static readonly TouchTracker Touches = new();
     private static readonly KeyBindings Bindings = new();
@@ -56,6 +58,16 @@ public static class DeviceInput
         else KeyReleased(key);
     }
 
+    /// <summary>
+    /// Sets a joystick axis (-1 to 1, clamped; x right and y up for the sticks) for the next poll; it keeps its value
+    /// until set again. A value that is not a number reads as zero.
+    /// </summary>
+    public static void SetJoystickAxis(int axis, float value)
+    {
+        if ((uint)axis >= KeyNames.JoystickAxes) throw new ArgumentOutOfRangeException(nameof(axis), axis, "joystick axes are 0 to " + (KeyNames.JoystickAxes - 1));
+        FedAxes[axis] = float.IsNaN(value) ? 0f : Math.Clamp(value, -1f, 1f);
+    }
+
     /// <summary>Queues a touch event for the next poll (positions in pixels from the bottom-left corner).</summary>
     public static void InjectTouch(int fingerId, TouchPhase phase, Vector2 position) => Touches.Inject(fingerId, phase, position);
 
@@ -77,6 +89,12 @@ public static class DeviceInput
     public static bool GetJoystickButton(int button) => (uint)button < KeyNames.JoystickButtons && GetKey(Key.JoystickButton0 + button);
     public static bool GetJoystickButtonDown(int button) => (uint)button < KeyNames.JoystickButtons && GetKeyDown(Key.JoystickButton0 + button);
     public static bool GetJoystickButtonUp(int button) => (uint)button < KeyNames.JoystickButtons && GetKeyUp(Key.JoystickButton0 + button);
+
+    /// <summary>This frame's value of a joystick axis; zero for an axis nothing fed or out of range.</summary>
+    public static float GetJoystickAxis(int axis) => (uint)axis < KeyNames.JoystickAxes ? Axes[axis] : 0f;
+
+    /// <summary>By axis name ("x axis", "y axis", "joystick axis 3"); an unknown name reads as zero.</summary>
+    public static float GetJoystickAxis(string name) => KeyNames.TryParseAxis(name, out int a) ? Axes[a] : 0f;
 
     /// <summary>Any key or button held.</summary>
     public static bool anyKey
@@ -102,10 +120,13 @@ public static class DeviceInput
     public static bool GetButtonDown(string name) => Bindings.Button(name, Down);
     public static bool GetButtonUp(string name) => Bindings.Button(name, Up);
 
-    /// <summary>An axis of the key bindings ("Horizontal", "Vertical"), smoothed toward its keys.</summary>
-    public static float GetAxis(string name) => Bindings.Axis(name, Held, raw: false);
-    /// <summary>An axis of the key bindings: -1, 0 or 1 from its keys.</summary>
-    public static float GetAxisRaw(string name) => Bindings.Axis(name, Held, raw: true);
+    /// <summary>
+    /// An axis of the key bindings ("Horizontal", "Vertical"): smoothed toward its keys, or its joystick axis (not
+    /// smoothed) where that is pushed further.
+    /// </summary>
+    public static float GetAxis(string name) => Bindings.Axis(name, Held, Axes, raw: false);
+    /// <summary>An axis of the key bindings: -1, 0 or 1 from its keys, or its joystick axis where that is pushed further.</summary>
+    public static float GetAxisRaw(string name) => Bindings.Axis(name, Held, Axes, raw: true);
 
     // ---- the poll ----
 
@@ -119,6 +140,7 @@ public static class DeviceInput
             _anyDown |= Down[i];
             PressedSincePoll[i] = ReleasedSincePoll[i] = false;
         }
+        Array.Copy(FedAxes, Axes, Axes.Length);
         Touches.Poll(unscaledDelta);
         Bindings.Smooth(Held, unscaledDelta);
     }
@@ -132,6 +154,8 @@ public static class DeviceInput
         Array.Clear(Down);
         Array.Clear(Up);
         _anyDown = false;
+        Array.Clear(FedAxes);
+        Array.Clear(Axes);
         Touches.Clear();
         Bindings.Clear();
         gyro.Reset();

@@ -27,6 +27,8 @@ public static class KeyNames
 {
     public const int MouseButtons = 7;
     public const int JoystickButtons = 20;
+    /// <summary>Joystick axes the device input keeps: 0 and 1 the left stick, 2 and 3 the right, 4 and 5 the triggers.</summary>
+    public const int JoystickAxes = 8;
 
     public static Key Mouse(int button) =>
         (uint)button < MouseButtons ? Key.Mouse0 + button : throw new ArgumentOutOfRangeException(nameof(button));
@@ -79,6 +81,24 @@ public static class KeyNames
             return true;
         }
         return false;
+    }
+
+    /// <summary>
+    /// Parses a joystick axis name as key bindings write it: "joystick axis N" (0-based), or "x axis" and "y axis" for
+    /// the left stick's 0 and 1.
+    /// </summary>
+    public static bool TryParseAxis(string? text, out int axis)
+    {
+        axis = -1;
+        if (string.IsNullOrWhiteSpace(text)) return false;
+        var s = text.Trim().ToLowerInvariant();
+        if (s == "x axis") { axis = 0; return true; }
+        if (s == "y axis") { axis = 1; return true; }
+        if (!s.StartsWith("joystick axis ", StringComparison.Ordinal)) return false;
+        if (!int.TryParse(s["joystick axis ".Length..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n)
+            || n >= JoystickAxes) return false;
+        axis = n;
+        return true;
     }
 
     private static bool TryIndexed(string digits, int count, Key first, out Key key)

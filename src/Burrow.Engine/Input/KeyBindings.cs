@@ -2,8 +2,9 @@ namespace Burrow.Engine;
 
 /// <summary>
 /// The project's key bindings (<see cref="ProjectSettings.keyBindings"/>) read as named inputs and axes. An entry is a key
-/// name; for an axis a leading '-' marks a key of the negative side ("-left", "+right"). "Horizontal" and "Vertical"
-/// default to the arrows and A/D, S/W when the project does not bind them.
+/// name; for an axis a leading '-' marks a key of the negative side ("-left", "+right"), and an entry may name a joystick
+/// axis ("x axis", "-joystick axis 3": '-' turns it round). "Horizontal" and "Vertical" default to the arrows, A/D and
+/// S/W and the left stick when the project does not bind them.
 /// </summary>
 internal sealed class KeyBindings
 {
@@ -12,6 +13,8 @@ internal sealed class KeyBindings
         public Key[] all = [];
         public Key[] negative = [];
         public Key[] positive = [];
+        public int[] axes = [];
+        public float[] axisSigns = [];
         public float smoothed;
     }
 
@@ -41,12 +44,19 @@ internal sealed class KeyBindings
         return false;
     }
 
-    public float Axis(string name, bool[] held, bool raw)
+    public float Axis(string name, bool[] held, float[] sticks, bool raw)
     {
         var b = Get(name);
         if (b is null) return 0f;
         if (!_axes.Contains(b)) _axes.Add(b);
-        return raw ? Target(b, held) : b.smoothed;
+        float v = raw ? Target(b, held) : b.smoothed;
+        // A stick pushed further than the keys wins; sticks are already analogue, so they are not smoothed.
+        for (int i = 0; i < b.axes.Length; i++)
+        {
+            float s = sticks[b.axes[i]] * b.axisSigns[i];
+            if (MathF.Abs(s) > MathF.Abs(v)) v = s;
+        }
+        return v;
     }
 
     public void Smooth(bool[] held, float dt)
@@ -85,11 +95,13 @@ internal sealed class KeyBindings
             _source = settings;
             _sourceCount = settings.keyBindings.Count;
         }
-        if (_byName.TryGetValue(name, out var b)) return b.all.Length == 0 ? null : b;
+        if (_byName.TryGetValue(name, out var b)) return IsEmpty(b) ? null : b;
         b = Build(name, settings);
         _byName[name] = b;
-        return b.all.Length == 0 ? null : b;
+        return IsEmpty(b) ? null : b;
     }
+
+    private static bool IsEmpty(Binding b) => b.all.Length == 0 && b.axes.Length == 0;
 
     private static Binding Build(string name, ProjectSettings settings)
     {
@@ -97,8 +109,8 @@ internal sealed class KeyBindings
         {
             entries = name switch
             {
-                "Horizontal" => ["-left", "+right", "-a", "+d"],
-                "Vertical" => ["-down", "+up", "-s", "+w"],
+                "Horizontal" => ["-left", "+right", "-a", "+d", "x axis"],
+                "Vertical" => ["-down", "+up", "-s", "+w", "y axis"],
                 _ => null,
             };
         }
@@ -107,11 +119,20 @@ internal sealed class KeyBindings
         var all = new List<Key>();
         var neg = new List<Key>();
         var pos = new List<Key>();
+        var axes = new List<int>();
+        var signs = new List<float>();
         foreach (var raw in entries)
         {
             var e = raw?.Trim() ?? "";
             bool negative = e.StartsWith('-');
             if (e.StartsWith('-') || e.StartsWith('+')) e = e[1..];
+            if (KeyNames.TryParseAxis(e, out int axis))
+            {
+                // "-y axis" reads the axis the other way round.
+                axes.Add(axis);
+                signs.Add(negative ? -1f : 1f);
+                continue;
+            }
             if (!KeyNames.TryParse(e, out var key))
             {
                 Log.Warning("key bindings: input \"" + name + "\" names an unknown key \"" + raw + "\"");
@@ -123,6 +144,8 @@ internal sealed class KeyBindings
         b.all = [.. all];
         b.negative = [.. neg];
         b.positive = [.. pos];
+        b.axes = [.. axes];
+        b.axisSigns = [.. signs];
         return b;
     }
 }
