@@ -241,6 +241,7 @@ public sealed class DesktopHost : IDisposable
         if (_disposed) return;
         _disposed = true;
         loop.GetSystem<InputSystem>()?.RemoveSource(input);
+        input.Dispose();
         var rs = loop.GetSystem<RenderSystem>();
         if (rs is not null && ReferenceEquals(rs.renderer, renderer)) rs.renderer = NullRenderer.instance;
         _screen.fullScreenRequested -= ApplyFullScreen;

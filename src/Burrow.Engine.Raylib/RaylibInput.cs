@@ -6,9 +6,10 @@ namespace Burrow.Engine.Raylib;
 /// <summary>
 /// Feeds raylib's keyboard, mouse and first gamepad (buttons, and sticks and triggers as joystick axes 0 to 5) into the
 /// device-input model at each input poll, and presses the virtual buttons of the key bindings. Presses come from raylib's queue as well as from the held state, so a key
-/// pressed and released between two polls still counts. The desktop has no touches.
+/// pressed and released between two polls still counts; mouse clicks raylib loses that way come from
+/// <see cref="X11ClickWatch"/> where there is one. The desktop has no touches.
 /// </summary>
-public sealed class RaylibInput : IInputSource
+public sealed class RaylibInput : IInputSource, IDisposable
 {
     private static readonly (KeyboardKey raylib, Key key)[] KeyMap =
     [
@@ -64,6 +65,10 @@ public sealed class RaylibInput : IInputSource
 
     private readonly bool[] _held = new bool[(int)Key.Count];
     private const float StickDeadZone = 0.2f;
+    private X11ClickWatch? _clicks;
+    private bool _clicksTried;
+    private readonly bool[] _mousePressed = new bool[X11ClickWatch.Buttons];
+    private readonly int[] _mouseLost = new int[X11ClickWatch.Buttons];
 
     public BindingButtons bindings { get; } = new();
 
@@ -89,9 +94,12 @@ public sealed class RaylibInput : IInputSource
 
         foreach (var (r, k) in MouseMap)
         {
-            if (IsMouseButtonPressed(r)) Down(k);
+            bool pressed = IsMouseButtonPressed(r);
+            if ((int)r < _mousePressed.Length) _mousePressed[(int)r] = pressed;
+            if (pressed) Down(k);
             Track(k, IsMouseButtonDown(r));
         }
+        PollLostClicks();
         var mouse = GetMousePosition();
         DeviceInput.mousePosition = new Vector2(mouse.X, Screen.height - mouse.Y);
         DeviceInput.mouseScrollDelta = GetMouseWheelMoveV();
@@ -119,6 +127,31 @@ public sealed class RaylibInput : IInputSource
             leftStick = Vector2.Zero;
             for (int a = 0; a < 6; a++) DeviceInput.SetJoystickAxis(a, 0f);
         }
+    }
+
+    private void PollLostClicks()
+    {
+        if (!_clicksTried)
+        {
+            _clicksTried = true;
+            _clicks = X11ClickWatch.TryOpen();
+        }
+        if (_clicks is null) return;
+        _clicks.Poll(_mousePressed, IsCursorOnScreen(), _mouseLost);
+        for (int b = 0; b < _mouseLost.Length; b++)
+        {
+            // A click raylib never reported: a tap, down and up before the next poll (unless the button is held again).
+            var k = MouseMap[b].key;
+            if (_mouseLost[b] == 0 || _held[(int)k]) continue;
+            Down(k);
+            Track(k, false);
+        }
+    }
+
+    public void Dispose()
+    {
+        _clicks?.Dispose();
+        _clicks = null;
     }
 
     private static float Stick(GamepadAxis axis, float sign)
