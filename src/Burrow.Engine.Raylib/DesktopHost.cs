@@ -46,6 +46,11 @@ public sealed class DesktopHost : IDisposable
     /// <summary>True once the run should end (a close request nothing refused).</summary>
     public bool isClosing { get; private set; }
 
+    private volatile bool _endRequested;
+
+    /// <summary>Ends the run at the next frame without asking the game (a terminate signal); safe from any thread.</summary>
+    public void RequestEnd() => _endRequested = true;
+
     private DesktopHost(EngineLoop loop, DesktopOptions options)
     {
         this.loop = loop;
@@ -123,7 +128,7 @@ public sealed class DesktopHost : IDisposable
     public bool Frame(HeadlessHost? host = null)
     {
         if (_disposed || isClosing) return false;
-        if (WindowShouldClose() && AppEvents.RequestQuit())
+        if (_endRequested || (WindowShouldClose() && AppEvents.RequestQuit()))
         {
             isClosing = true;
             return false;

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Globalization;
 using Burrow.Engine;
 using Burrow.Engine.Raylib;
@@ -64,6 +65,10 @@ public static class Program
             stderr.WriteLine("Burrow: --screenshot needs the window; leave out --headless");
             return ExitUsage;
         }
+        // A terminate or interrupt signal ends the run like a closed window, so the settings are saved on the way out.
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnEndSignal);
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnEndSignal);
+        _endRequested = false;
         if (!o.headless) return RunWindow(o, stdout, stderr);
         return RunHeadless(o, stdout);
     }
@@ -167,6 +172,16 @@ public static class Program
         return true;
     }
 
+    private static volatile bool _endRequested;
+    private static DesktopHost? _desktop;
+
+    private static void OnEndSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        _endRequested = true;
+        _desktop?.RequestEnd();
+    }
+
     private static int RunHeadless(Options o, TextWriter stdout)
     {
         using var host = new HeadlessHost(quietConsole: false) { frameTime = o.frameTime };
@@ -174,7 +189,7 @@ public static class Program
         if (o.seed is int seed) GameRandom.Seed(seed);
         if (!LoadStartScene(host, o.scene ?? StartScene)) return 1;
         if (o.inputFile != null && !host.LoadInputFile(o.inputFile, out _)) return ExitUsage;
-        host.Step(o.frames);
+        for (int i = 0; i < o.frames && !_endRequested; i++) host.Step();
         stdout.WriteLine("ran " + Time.frameCount.ToString(CultureInfo.InvariantCulture) + " frames");
         return 0;
     }
@@ -208,7 +223,12 @@ public static class Program
             stdout.WriteLine("wrote " + o.screenshot + " after " + Time.frameCount.ToString(CultureInfo.InvariantCulture) + " frames");
             return 0;
         }
-        desktop.Run(o.framesGiven ? o.frames : 0, host);
+        _desktop = desktop;
+        try
+        {
+            if (!_endRequested) desktop.Run(o.framesGiven ? o.frames : 0, host);
+        }
+        finally { _desktop = null; }
         return 0;
     }
 
