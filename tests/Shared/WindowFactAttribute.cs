@@ -1,13 +1,14 @@
 using Xunit.Abstractions;
 using Xunit.Sdk;
 
-namespace Burrow.Engine.Tests.Window;
+namespace Burrow.Testing;
 
 /// <summary>
-/// A test that opens a raylib window. Skipped when there is no display; a test that finds the window not ready
+/// A test that opens a raylib window (this file is compiled into each test project).
+/// Skipped when there is no display; a test that finds the window not ready
 /// throws <see cref="WindowUnavailableException"/>, which reports as a skip with its message, never as a crash.
 /// </summary>
-[XunitTestCaseDiscoverer("Burrow.Engine.Tests.Window.WindowFactDiscoverer", "Burrow.Engine.Tests")]
+[XunitTestCaseDiscoverer("Burrow.Testing.WindowFactDiscoverer", TestAssembly.Name)]
 [AttributeUsage(AttributeTargets.Method)]
 public sealed class WindowFactAttribute : FactAttribute
 {

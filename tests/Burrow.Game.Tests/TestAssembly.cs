@@ -1,0 +1,7 @@
+namespace Burrow.Testing;
+
+/// <summary>This test assembly's name, for the shared window-test discoverer.</summary>
+internal static class TestAssembly
+{
+    public const string Name = "Burrow.Game.Tests";
+}
