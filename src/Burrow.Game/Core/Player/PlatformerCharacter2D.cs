@@ -144,6 +144,7 @@ public sealed class PlatformerCharacter2D : Component
     public const float JumpGravity = 9.8f;
 
     private Platformer2DUserControl? _control;
+    private Routine? _headTimer;
 
     // ---------------------------------------------------------------- creation
 
@@ -215,7 +216,14 @@ public sealed class PlatformerCharacter2D : Component
             if (c.enabled && !c.isTrigger) playerColliders.Add(c);
         isAlive = true;
         if (DeathControl.instance != null) DeathControl.instance!.onPlayerDie += OnPlayerDie;
-        StartRepeating(0.25f, UpdateHeadByWormdistace);
+        _headTimer = StartRepeating(0.25f, UpdateHeadByWormdistace);
+    }
+
+    // The title menu switches the character off right after its first frame, which ends its routines; the head
+    // state must follow the worm through the whole run, so its timer starts again whenever the character comes back.
+    protected override void OnEnable()
+    {
+        if (_headTimer != null && !_headTimer.isRunning) _headTimer = StartRepeating(0.25f, UpdateHeadByWormdistace);
     }
 
     private void OnPlayerDie(object? sender, EventArgs e) => isAlive = false;
