@@ -14,4 +14,18 @@ public sealed class PlayerReviewTests : LevelTest
         Assert.Equal(2, player.previousHeadNormalState);
         Assert.Equal(2, player.bodyAnimator!.GetInteger("headNoramalState"));
     }
+
+    [Fact]
+    public void ATrampolineShotWithoutAPunchStillResetsThePunchState()
+    {
+        StartLevel();
+        StopWorm();
+        body.gravityScale = 0.5f;
+        player.bodyAnimator!.SetTrigger("startPunch");
+        player.TrampolineTouch(new Vector2(0f, 500f));
+        Assert.Equal(player.startGravityScale, body.gravityScale);
+        Assert.True(player.bodyAnimator.GetBool("cancelPunch"));
+        Assert.False(player.bodyAnimator.GetBool("startPunch"));
+        Assert.False(player.punchHitbox!.cachedRigidBody!.simulated);
+    }
 }

@@ -605,10 +605,11 @@ public sealed class PlatformerCharacter2D : Component
         punchCoroutineRunning = false;
     }
 
+    /// <summary>Ends any punch at once. The reset runs even when no punch is running: a trampoline or a hit always
+    /// leaves the punch state, the gravity scale and the hitbox at rest.</summary>
     public void CancelPunchCoroutine()
     {
-        if (!punchCoroutineRunning) return;
-        StopRoutine(punchCoroutine);
+        if (punchCoroutineRunning) StopRoutine(punchCoroutine);
         ResetTrigger("startPunch");
         Trigger("cancelPunch");
         SetBool("Punch", false);
