@@ -28,4 +28,24 @@ public sealed class PlayerReviewTests : LevelTest
         Assert.False(player.bodyAnimator.GetBool("startPunch"));
         Assert.False(player.punchHitbox!.cachedRigidBody!.simulated);
     }
+
+    [Fact]
+    public void AFootHitGlidesTowardItsTargetByTheOffsetTimesElapsedOverItsLength()
+    {
+        StartLevel();
+        StopWorm();
+        host.Step(1);
+        float y = player.transform.position.Y;
+        player.transform.position = new Vector3(10f, y, 0f);
+        player.FootHitEventAnimationStart(0f, 0.7f, new Vector3(15f, y, 0f));
+        float t = 0f;
+        for (int i = 0; i < 3; i++)
+        {
+            t += Time.deltaTime;
+            host.Step(1);
+        }
+        // (target - start) * elapsed / length, in that order: 10.357142 here, where offset * (elapsed / length) gives 10.357143.
+        Assert.Equal(10f + 5f * t / 0.7f, player.transform.position.X);
+        Assert.Equal(y, player.transform.position.Y);
+    }
 }

@@ -660,7 +660,7 @@ public sealed class PlatformerCharacter2D : Component
         float t = 0f;
         while (t < d)
         {
-            transform.position = s + offset * (t / d);
+            transform.position = s + offset * t / d;
             t += Time.deltaTime;
             yield return null;
         }
