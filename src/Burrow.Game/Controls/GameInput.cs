@@ -135,9 +135,10 @@ public sealed class GameInput : InputInterface
             if (t.phase == TouchPhase.Began) TryPress(t.position, t.fingerId);
             if (t.phase == TouchPhase.Moved)
             {
-                if (jumpPressed && jumpFingerId == t.fingerId && !Hit(smallJumpButton, t.position)) ReleaseSmallJump();
-                if (flipJumpPressed && flipJumpFingerId == t.fingerId && !Hit(flipJumpButton, t.position)) ReleaseFlipJump();
-                if (punchPressed && punchFingerId == t.fingerId && !Hit(punchButton, t.position)) ReleasePunch();
+                var cam = HitCamera();
+                if (jumpPressed && jumpFingerId == t.fingerId && !Hit(smallJumpButton, t.position, cam)) ReleaseSmallJump();
+                if (flipJumpPressed && flipJumpFingerId == t.fingerId && !Hit(flipJumpButton, t.position, cam)) ReleaseFlipJump();
+                if (punchPressed && punchFingerId == t.fingerId && !Hit(punchButton, t.position, cam)) ReleasePunch();
             }
             if (t.phase is TouchPhase.Ended or TouchPhase.Canceled)
             {
@@ -164,21 +165,22 @@ public sealed class GameInput : InputInterface
     private void TryPress(Vector2 p, int finger)
     {
         bool gate = JumpGateOpen();
-        if (gate && Hit(smallJumpButton, p))
+        var cam = HitCamera();
+        if (gate && Hit(smallJumpButton, p, cam))
         {
             jumpPressed = true;
             jumpFingerId = finger;
             VirtualInput.Press("NormalJump");
             Tint(smallJumpButtonImage, pressedColor);
         }
-        else if (gate && Hit(flipJumpButton, p))
+        else if (gate && Hit(flipJumpButton, p, cam))
         {
             flipJumpPressed = true;
             flipJumpFingerId = finger;
             VirtualInput.Press("FlipJump");
             Tint(flipJumpButtonImage, pressedColor);
         }
-        else if (Hit(punchButton, p))
+        else if (Hit(punchButton, p, cam))
         {
             punchPressed = true;
             punchFingerId = finger;
@@ -218,14 +220,24 @@ public sealed class GameInput : InputInterface
 
     private static readonly Vector3[] Corners = new Vector3[4];
 
+    /// <summary>The camera the control canvas is seen through; none for an overlay, whose world units are pixels.</summary>
+    private Engine.Camera? HitCamera() => canvas != null ? canvas!.eventCamera : null;
+
     /// <summary>
-    /// The screen point (pixels from the bottom-left) inside the button's rectangle as laid out on the screen plane.
-    /// Tested on the corners in x and y, so the layout's flat z scale does not matter.
+    /// The screen point (pixels from the bottom-left) inside the button's rectangle as <paramref name="cam"/> shows it
+    /// (no camera: an overlay, laid out in pixels). Tested on the corners' screen points, so the layout's flat z scale
+    /// does not matter.
     /// </summary>
-    public static bool Hit(RectTransform? button, Vector2 p)
+    public static bool Hit(RectTransform? button, Vector2 p, Engine.Camera? cam = null)
     {
         if (button == null) return false;
         button!.GetWorldCorners(Corners);
+        if (cam != null)
+            for (int i = 0; i < 4; i++)
+            {
+                var sp = RectTransformUtility.WorldToScreenPoint(cam, Corners[i]);
+                Corners[i] = new Vector3(sp.X, sp.Y, 0f);
+            }
         // Corners: bottom-left, top-left, top-right, bottom-right; inside when on the same side of all four edges.
         bool pos = false, neg = false;
         for (int i = 0; i < 4; i++)
