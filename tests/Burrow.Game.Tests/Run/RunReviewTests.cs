@@ -40,4 +40,122 @@ public sealed class RunReviewTests : LevelTest
         host.Step(1);
         Assert.False(input.punchPressed);
     }
+
+    [Fact]
+    public void AWormNotStartedOrSwitchedOffByTheOutroNeverKills()
+    {
+        StartLevel();
+        StopWorm();
+        player.SetMaxSpeed(0f, 0f);
+        // The mouth well past the player.
+        worm.transform.position = player.transform.position + new Vector3(3f, 0f, 0f);
+        worm.targetPosition = worm.previousTargetPosition = worm.transform.position;
+        worm.isStarted = false;
+        host.Step(5);
+        Assert.True(GameControl.wormDistance < -1f);
+        Assert.True(death.isPlayerAlive);
+
+        worm.isStarted = true;
+        GameControl.canWormKill = false;
+        host.Step(5);
+        Assert.True(death.isPlayerAlive);
+
+        GameControl.canWormKill = true;
+        host.Step(2);
+        Assert.False(death.isPlayerAlive);
+        Assert.Equal("kelvorn", death.reason);
+    }
+
+    [Fact]
+    public void DeathHandlersSeeTheReasonTheDeadPlayerAndTheNewBestScore()
+    {
+        StartLevel();
+        host.StepSeconds(1f);
+        string? seenReason = null;
+        bool? seenAlive = null;
+        float seenBest = -1f, score = -1f;
+        death.onPlayerDie += (_, _) =>
+        {
+            seenReason = death.reason;
+            seenAlive = death.isPlayerAlive;
+            seenBest = AppControl.instance!.highScore;
+            score = GameControl.instance!.scoreDistance;
+        };
+        death.KillPlayer("spike", 4);
+        host.Step(2);
+        Assert.Equal("spike", seenReason);
+        Assert.False(seenAlive);
+        Assert.True(score > 1f);
+        Assert.Equal(score, seenBest);
+    }
+
+    [Fact]
+    public void ADeathDuringPauseWaitsUntilTheGameRunsAgain()
+    {
+        StartLevel();
+        int raised = 0;
+        death.onPlayerDie += (_, _) => raised++;
+        Time.timeScale = 0f;
+        death.KillPlayer("saw", 2);
+        Assert.False(death.isPlayerAlive);
+        host.Step(10);
+        Assert.Equal(0, raised);
+        Assert.Equal(0f, Time.timeScale);
+        Time.timeScale = 1f;
+        host.Step(2);
+        Assert.Equal(1, raised);
+        Assert.Equal(0.05f, Time.timeScale);
+    }
+
+    [Fact]
+    public void AfterTheVolumesWereChangedTheSummaryCarriesThem()
+    {
+        SettingsStore.SetInt("volumeModifiedValues", 1);
+        SettingsStore.SetFloat("fxVolume", 0.5f);
+        SettingsStore.SetFloat("musicVolume", 0.25f);
+        StartLevel();
+        host.StepSeconds(0.5f);
+        death.KillPlayer("saw", 1);
+        host.Step(2);
+        var summary = Assert.Single(host.analytics.events, e => e.name == "Summary");
+        Assert.Equal("50", summary["soundVolumePercent"]);
+        Assert.Equal("25", summary["musicVolumePercent"]);
+    }
+
+    [Theory]
+    [InlineData("tnt", 2.8f, 3.3f)]
+    [InlineData("saw", 0f, 0.1f)]
+    public void TheExplosiveOpensTheGameOverScreenAfterThreeRealSeconds(string reason, float notBefore, float by)
+    {
+        StartLevel();
+        int opened = 0;
+        AppControl.onGameOverScene += (_, _) => opened++;
+        death.KillPlayer(reason, 1);
+        if (notBefore > 0f)
+        {
+            host.StepSeconds(notBefore);
+            Assert.Equal(0, opened);
+        }
+        host.StepSeconds(by - notBefore);
+        Assert.Equal(1, opened);
+    }
+
+    [Fact]
+    public void AResolutionChangeWhileTheControlsAreOffDoesNotLayThemOut()
+    {
+        StartLevel();
+        StopWorm();
+        int passes = 0;
+        input.resized += (_, _) => passes++;
+        input.gameObject.SetActive(false);
+        Benchmark.SetQualityAndResolution(0, 2);
+        host.Step(3);
+        input.gameObject.SetActive(true);
+        host.Step(3);
+        Assert.Equal(0, passes);
+        Benchmark.SetQualityAndResolution(0, 0);
+        host.Step(3);
+        Assert.Equal(1, passes);
+        Screen.Reset();
+    }
 }
