@@ -158,4 +158,44 @@ public sealed class RunReviewTests : LevelTest
         Assert.Equal(1, passes);
         Screen.Reset();
     }
+
+    [Fact]
+    public void ASecondFingerOnAHeldButtonTakesItOver()
+    {
+        StartLevel();
+        StopWorm();
+        var c = new Vector3[4];
+        input.punchButton!.GetWorldCorners(c);
+        var punch = new Vector2((c[0].X + c[2].X) / 2f, (c[0].Y + c[2].Y) / 2f);
+        host.Touch(host.nextFrame, 1, TouchPhase.Began, punch);
+        host.Step(1);
+        host.Touch(host.nextFrame, 1, TouchPhase.Stationary, punch);
+        host.Touch(host.nextFrame, 2, TouchPhase.Began, punch);
+        host.Step(1);
+        Assert.Equal(2, input.punchFingerId);
+
+        // The first finger's end no longer releases it; the second's does.
+        host.Touch(host.nextFrame, 1, TouchPhase.Ended, punch);
+        host.Touch(host.nextFrame, 2, TouchPhase.Stationary, punch);
+        host.Step(1);
+        Assert.True(input.punchPressed);
+        Assert.True(VirtualInput.GetButton("Punch"));
+        host.Touch(host.nextFrame, 2, TouchPhase.Ended, punch);
+        host.Step(1);
+        Assert.False(input.punchPressed);
+        Assert.False(VirtualInput.GetButton("Punch"));
+    }
+
+    [Theory]
+    [InlineData(100f, 30f)]
+    [InlineData(-100f, -30f)]
+    public void TheWormsTiltIsClampedToItsLargestAngle(float lead, float angle)
+    {
+        StartLevel();
+        worm.actualY = worm.lineCameraTargetY - lead;
+        host.Step(1);
+        float z = worm.transform.localEulerAngles.Z;
+        if (z > 180f) z -= 360f;
+        Assert.Equal(angle, z, 2);
+    }
 }
