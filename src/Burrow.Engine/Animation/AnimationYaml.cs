@@ -1,5 +1,4 @@
 using System.Globalization;
-using YamlDotNet.Core;
 using YamlDotNet.RepresentationModel;
 
 namespace Burrow.Engine;
@@ -23,19 +22,19 @@ public static class AnimationYaml
     /// <summary>A controller from a document's text; null (logged) when the text is not YAML or not a mapping.</summary>
     public static AnimatorController? ReadController(string text, string source)
     {
-        var root = LoadRoot(text, source);
+        var data = new DataReader(source);
+        var root = LoadRoot(data, text);
         if (root is null) return null;
-        var r = new Reader(source);
-        return r.Controller(root);
+        return new Reader(data).Controller(root);
     }
 
     /// <summary>A clip from a document's text (a clip file).</summary>
     public static AnimationClip? ReadClipDocument(string text, string source)
     {
-        var root = LoadRoot(text, source);
+        var data = new DataReader(source);
+        var root = LoadRoot(data, text);
         if (root is null) return null;
-        var clip = new Reader(source).Clip(root, Path.GetFileNameWithoutExtension(Path.GetFileNameWithoutExtension(source)));
-        return clip;
+        return new Reader(data).Clip(root, Path.GetFileNameWithoutExtension(Path.GetFileNameWithoutExtension(source)));
     }
 
     /// <summary>
@@ -44,26 +43,14 @@ public static class AnimationYaml
     /// Usable by any reader of scene data that has a YAML node.
     /// </summary>
     public static AnimationCurve? ReadCurve(YamlNode node, string source, CurveInterpolation interpolation = CurveInterpolation.Linear) =>
-        new Reader(source).Curve(node, interpolation);
+        new Reader(new DataReader(source)).Curve(node, interpolation);
 
-    private static YamlNode? LoadRoot(string text, string source)
+    private static YamlNode? LoadRoot(DataReader data, string text)
     {
-        try
-        {
-            var stream = new YamlStream();
-            stream.Load(new StringReader(text));
-            if (stream.Documents.Count == 0 || stream.Documents[0].RootNode is not YamlMappingNode root)
-            {
-                Log.Error(source + ": expected a mapping at the top of the file");
-                return null;
-            }
-            return root;
-        }
-        catch (YamlException ex)
-        {
-            Log.Error(source + ":" + ex.Start.Line + ": " + ex.Message);
-            return null;
-        }
+        if (!data.TryParse(text, out var root)) return null;
+        if (root is YamlMappingNode) return root;
+        data.FileError("expected a mapping at the top of the file");
+        return null;
     }
 
     /// <summary>Parses "Name", "!Name", "Name &gt; 1.5", "Name &lt; 0", "Name == 3", "Name != 3", "Name == true".</summary>
@@ -104,31 +91,24 @@ public static class AnimationYaml
         return true;
     }
 
-    private sealed class Reader(string source)
+    private sealed class Reader(DataReader data)
     {
         private readonly Dictionary<string, YamlNode> _namedClips = new(StringComparer.Ordinal);
         private readonly Dictionary<string, AnimationClip?> _readClips = new(StringComparer.Ordinal);
-
-        private string At(YamlNode n) => source + ":" + n.Start.Line;
-
-        private void Warn(YamlNode n, string message) => Log.Warning(At(n) + ": " + message);
 
         private void Known(YamlMappingNode map, string what, params string[] keys)
         {
             foreach (var kv in map.Children)
                 if (kv.Key is YamlScalarNode k && Array.IndexOf(keys, k.Value) < 0)
-                    Warn(kv.Key, "unknown field \"" + k.Value + "\" in " + what);
+                    data.Warning(kv.Key, "unknown field \"" + k.Value + "\" in " + what);
         }
-
-        private static YamlNode? Get(YamlMappingNode map, string key) =>
-            map.Children.TryGetValue(new YamlScalarNode(key), out var v) ? v : null;
 
         private string Str(YamlMappingNode map, string key, string fallback = "")
         {
-            var n = Get(map, key);
+            var n = DataReader.Get(map, key);
             if (n is null) return fallback;
             if (n is YamlScalarNode s) return s.Value ?? "";
-            Warn(n, "\"" + key + "\" should be a text");
+            data.Warning(n, "\"" + key + "\" should be a text");
             return fallback;
         }
 
@@ -136,41 +116,41 @@ public static class AnimationYaml
         {
             // The scene reader's number rules (invariant culture, .inf for stepped tangents).
             if (DataRead.TryFloat(n, out var v, out _)) return v;
-            Warn(n, "\"" + field + "\" should be a number");
+            data.Warning(n, "\"" + field + "\" should be a number");
             return fallback;
         }
 
         private float Float(YamlMappingNode map, string key, float fallback)
         {
-            var n = Get(map, key);
+            var n = DataReader.Get(map, key);
             return n is null ? fallback : Float(n, key, fallback);
         }
 
         private bool? Bool(YamlMappingNode map, string key)
         {
-            var n = Get(map, key);
+            var n = DataReader.Get(map, key);
             if (n is null) return null;
-            if (n is YamlScalarNode s && bool.TryParse(s.Value, out var b)) return b;
-            Warn(n, "\"" + key + "\" should be true or false");
+            if (DataReader.TryBool(n, out var b)) return b;
+            data.Warning(n, "\"" + key + "\" should be true or false");
             return null;
         }
 
         private IEnumerable<YamlMappingNode> Items(YamlMappingNode map, string key)
         {
-            var n = Get(map, key);
+            var n = DataReader.Get(map, key);
             if (n is null) yield break;
-            if (n is not YamlSequenceNode seq) { Warn(n, "\"" + key + "\" should be a list"); yield break; }
+            if (n is not YamlSequenceNode seq) { data.Warning(n, "\"" + key + "\" should be a list"); yield break; }
             foreach (var item in seq)
                 if (item is YamlMappingNode m) yield return m;
-                else Warn(item, "an entry of \"" + key + "\" should be a mapping");
+                else data.Warning(item, "an entry of \"" + key + "\" should be a mapping");
         }
 
         public AnimatorController Controller(YamlNode rootNode)
         {
             var root = (YamlMappingNode)rootNode;
             Known(root, "the controller", "name", "parameters", "layers", "clips", "default", "states", "anyState");
-            var c = new AnimatorController { name = Str(root, "name", Path.GetFileNameWithoutExtension(source)) };
-            if (Get(root, "clips") is YamlMappingNode clips)
+            var c = new AnimatorController { name = Str(root, "name", Path.GetFileNameWithoutExtension(data.label)) };
+            if (DataReader.Get(root, "clips") is YamlMappingNode clips)
                 foreach (var kv in clips.Children)
                     if (kv.Key is YamlScalarNode k && k.Value is not null) _namedClips[k.Value] = kv.Value;
             foreach (var p in Items(root, "parameters"))
@@ -184,15 +164,15 @@ public static class AnimationYaml
                     case "int": param.type = AnimatorParameterType.Int; param.defaultInt = (int)Float(p, "default", 0f); break;
                     case "bool": param.type = AnimatorParameterType.Bool; param.defaultBool = Bool(p, "default") ?? false; break;
                     case "trigger": param.type = AnimatorParameterType.Trigger; break;
-                    default: Warn(p, "parameter \"" + param.name + "\": unknown type \"" + type + "\" (float, int, bool or trigger)"); continue;
+                    default: data.Warning(p, "parameter \"" + param.name + "\": unknown type \"" + type + "\" (float, int, bool or trigger)"); continue;
                 }
-                if (param.name.Length == 0) { Warn(p, "a parameter without a name is skipped"); continue; }
+                if (param.name.Length == 0) { data.Warning(p, "a parameter without a name is skipped"); continue; }
                 c.parameters.Add(param);
             }
-            if (Get(root, "layers") is not null)
+            if (DataReader.Get(root, "layers") is not null)
                 foreach (var l in Items(root, "layers")) c.layers.Add(Layer(l, true));
-            else if (Get(root, "states") is not null) c.layers.Add(Layer(root, false));
-            c.Resolve(source);
+            else if (DataReader.Get(root, "states") is not null) c.layers.Add(Layer(root, false));
+            c.Resolve(data.label);
             return c;
         }
 
@@ -214,9 +194,9 @@ public static class AnimationYaml
                     speed = Float(s, "speed", 1f),
                     loop = Bool(s, "loop"),
                 };
-                var clipNode = Get(s, "clip");
+                var clipNode = DataReader.Get(s, "clip");
                 if (clipNode is not null) state.clip = ClipRef(clipNode);
-                if (Get(s, "behaviours") is YamlSequenceNode bs)
+                if (DataReader.Get(s, "behaviours") is YamlSequenceNode bs)
                     state.behaviours = [.. bs.OfType<YamlScalarNode>().Select(b => b.Value ?? "").Where(b => b.Length > 0)];
                 foreach (var t in Items(s, "transitions")) state.transitions.Add(Transition(t));
                 layer.states.Add(state);
@@ -235,11 +215,11 @@ public static class AnimationYaml
                 offset = Float(t, "offset", 0f),
                 canTransitionToSelf = Bool(t, "canTransitionToSelf") ?? false,
             };
-            var exit = Get(t, "exitTime");
+            var exit = DataReader.Get(t, "exitTime");
             tr.exitTime = exit is null ? 1f : Float(exit, "exitTime", 1f);
             tr.hasExitTime = Bool(t, "hasExitTime") ?? exit is not null;
             var conds = new List<AnimatorCondition>();
-            var cn = Get(t, "conditions");
+            var cn = DataReader.Get(t, "conditions");
             if (cn is YamlScalarNode single) cn = new YamlSequenceNode(single);
             if (cn is YamlSequenceNode seq)
                 foreach (var item in seq)
@@ -248,10 +228,10 @@ public static class AnimationYaml
                     else
                     {
                         tr.broken = true;
-                        Warn(item, "bad condition (use \"Name\", \"!Name\", \"Name > 1\", \"Name < 1\", \"Name == 2\" or \"Name != 2\")");
+                        data.Warning(item, "bad condition (use \"Name\", \"!Name\", \"Name > 1\", \"Name < 1\", \"Name == 2\" or \"Name != 2\")");
                     }
                 }
-            else if (cn is not null) Warn(cn, "\"conditions\" should be a list");
+            else if (cn is not null) data.Warning(cn, "\"conditions\" should be a list");
             tr.conditions = [.. conds];
             return tr;
         }
@@ -265,10 +245,10 @@ public static class AnimationYaml
             if (_namedClips.TryGetValue(name, out var node))
                 clip = node is YamlMappingNode m ? Clip(m, name) : null;
             else if (name.EndsWith(".yaml", StringComparison.Ordinal))
-                clip = AnimationContent.LoadClip(name, At(n));
+                clip = AnimationContent.LoadClip(name, data.report.Where(n));
             else
             {
-                Warn(n, "clip \"" + name + "\" is neither in \"clips\" nor a content path ending in .yaml");
+                data.Warning(n, "clip \"" + name + "\" is neither in \"clips\" nor a content path ending in .yaml");
                 clip = null;
             }
             _readClips[name] = clip;
@@ -285,7 +265,7 @@ public static class AnimationYaml
                 length = Float(map, "length", 1f),
                 loop = Bool(map, "loop") ?? false,
             };
-            if (!(clip.length > 0f)) { Warn(map, "clip \"" + clip.name + "\": length must be above 0; 1 is used"); clip.length = 1f; }
+            if (!(clip.length > 0f)) { data.Warning(map, "clip \"" + clip.name + "\": length must be above 0; 1 is used"); clip.length = 1f; }
             foreach (var cv in Items(map, "curves"))
             {
                 Known(cv, "a curve", "path", "type", "member", "keys", "interpolation", "pre", "post", "preWrapMode", "postWrapMode");
@@ -304,7 +284,7 @@ public static class AnimationYaml
                 var times = new List<float>();
                 var names = new List<string?>();
                 var indices = new List<int>();
-                if (Get(sc, "keys") is YamlSequenceNode keys)
+                if (DataReader.Get(sc, "keys") is YamlSequenceNode keys)
                     foreach (var k in keys)
                     {
                         if (k is YamlSequenceNode pair && pair.Children.Count is 2 or 3 && pair[1] is YamlScalarNode nm)
@@ -313,7 +293,7 @@ public static class AnimationYaml
                             names.Add(string.IsNullOrEmpty(nm.Value) || nm.Value == "~" ? null : nm.Value);
                             indices.Add(pair.Children.Count == 3 ? (int)Float(pair[2], "index", -1f) : -1);
                         }
-                        else Warn(k, "a sprite key should be [time, \"resource\"] or [time, \"resource\", index]");
+                        else data.Warning(k, "a sprite key should be [time, \"resource\"] or [time, \"resource\", index]");
                     }
                 var order = Enumerable.Range(0, times.Count).OrderBy(i => times[i]).ToArray();
                 clip.spriteCurves.Add(new SpriteCurve
@@ -328,12 +308,12 @@ public static class AnimationYaml
             {
                 Known(ev, "an event", "time", "function", "int", "float", "string", "bool", "object");
                 var e = new AnimationEvent { time = Float(ev, "time", 0f), function = Str(ev, "function") };
-                if (e.function.Length == 0) { Warn(ev, "an event without a function is skipped"); continue; }
-                if (Get(ev, "int") is { } i) { e.argKind = AnimationEventArgKind.Int; e.intParameter = (int)Float(i, "int", 0f); }
-                else if (Get(ev, "float") is { } f) { e.argKind = AnimationEventArgKind.Float; e.floatParameter = Float(f, "float", 0f); }
-                else if (Get(ev, "string") is not null) { e.argKind = AnimationEventArgKind.String; e.stringParameter = Str(ev, "string"); }
-                else if (Get(ev, "bool") is not null) { e.argKind = AnimationEventArgKind.Bool; e.boolParameter = Bool(ev, "bool") ?? false; }
-                else if (Get(ev, "object") is not null) { e.argKind = AnimationEventArgKind.Object; e.objectPath = Str(ev, "object"); }
+                if (e.function.Length == 0) { data.Warning(ev, "an event without a function is skipped"); continue; }
+                if (DataReader.Get(ev, "int") is { } i) { e.argKind = AnimationEventArgKind.Int; e.intParameter = (int)Float(i, "int", 0f); }
+                else if (DataReader.Get(ev, "float") is { } f) { e.argKind = AnimationEventArgKind.Float; e.floatParameter = Float(f, "float", 0f); }
+                else if (DataReader.Get(ev, "string") is not null) { e.argKind = AnimationEventArgKind.String; e.stringParameter = Str(ev, "string"); }
+                else if (DataReader.Get(ev, "bool") is not null) { e.argKind = AnimationEventArgKind.Bool; e.boolParameter = Bool(ev, "bool") ?? false; }
+                else if (DataReader.Get(ev, "object") is not null) { e.argKind = AnimationEventArgKind.Object; e.objectPath = Str(ev, "object"); }
                 e.intParameter = e.argKind == AnimationEventArgKind.Bool ? (e.boolParameter ? 1 : 0) : e.intParameter;
                 clip.events.Add(e);
             }
@@ -344,7 +324,7 @@ public static class AnimationYaml
         private CurveTarget Target(YamlMappingNode map)
         {
             var t = new CurveTarget(Str(map, "path"), Str(map, "type"), Str(map, "member"));
-            if (t.member.Length == 0) Warn(map, "a curve without \"member\" binds nothing");
+            if (t.member.Length == 0) data.Warning(map, "a curve without \"member\" binds nothing");
             return t;
         }
 
@@ -354,14 +334,14 @@ public static class AnimationYaml
             CurveWrap pre = CurveWrap.Clamp, post = CurveWrap.Clamp;
             if (node is YamlMappingNode map)
             {
-                keysNode = Get(map, "keys");
+                keysNode = DataReader.Get(map, "keys");
                 var interp = Str(map, "interpolation");
                 if (interp.Length > 0 && !Enum.TryParse(interp, true, out interpolation))
-                    Warn(map, "unknown interpolation \"" + interp + "\" (linear, smooth or constant)");
-                pre = Wrap(map, Get(map, "preWrapMode") is null ? "pre" : "preWrapMode");
-                post = Wrap(map, Get(map, "postWrapMode") is null ? "post" : "postWrapMode");
+                    data.Warning(map, "unknown interpolation \"" + interp + "\" (linear, smooth or constant)");
+                pre = Wrap(map, DataReader.Get(map, "preWrapMode") is null ? "pre" : "preWrapMode");
+                post = Wrap(map, DataReader.Get(map, "postWrapMode") is null ? "post" : "postWrapMode");
             }
-            if (keysNode is not YamlSequenceNode seq) { Warn(node, "a curve needs a list of keys"); return null; }
+            if (keysNode is not YamlSequenceNode seq) { data.Warning(node, "a curve needs a list of keys"); return null; }
             var keys = new List<Keyframe>();
             var explicitTangents = new List<bool>();
             foreach (var k in seq)
@@ -375,11 +355,11 @@ public static class AnimationYaml
                 }
                 else if (k is YamlMappingNode km)
                 {
-                    if (!DataRead.TryKeyframe(km, out var key, out var problem)) { Warn(k, problem); continue; }
+                    if (!DataRead.TryKeyframe(km, out var key, out var problem)) { data.Warning(k, problem); continue; }
                     keys.Add(key);
-                    explicitTangents.Add(Get(km, "in") is not null || Get(km, "out") is not null || Get(km, "inTangent") is not null || Get(km, "outTangent") is not null);
+                    explicitTangents.Add(DataReader.Get(km, "in") is not null || DataReader.Get(km, "out") is not null || DataReader.Get(km, "inTangent") is not null || DataReader.Get(km, "outTangent") is not null);
                 }
-                else Warn(k, "a key should be [time, value] or [time, value, inTangent, outTangent]");
+                else data.Warning(k, "a key should be [time, value] or [time, value, inTangent, outTangent]");
             }
             var order = Enumerable.Range(0, keys.Count).OrderBy(i => keys[i].time).ToArray();
             var sorted = order.Select(i => keys[i]).ToArray();
@@ -393,7 +373,7 @@ public static class AnimationYaml
             var s = Str(map, key);
             if (s.Length == 0) return CurveWrap.Clamp;
             if (Enum.TryParse(s, true, out CurveWrap w)) return w;
-            Warn(map, "unknown wrap mode \"" + s + "\" (clamp, loop or pingpong)");
+            data.Warning(map, "unknown wrap mode \"" + s + "\" (clamp, loop or pingpong)");
             return CurveWrap.Clamp;
         }
 

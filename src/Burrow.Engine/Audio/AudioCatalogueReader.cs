@@ -1,5 +1,4 @@
 using System.Globalization;
-using YamlDotNet.Core;
 using YamlDotNet.RepresentationModel;
 
 namespace Burrow.Engine;
@@ -10,12 +9,12 @@ namespace Burrow.Engine;
 /// </summary>
 internal sealed class AudioCatalogueReader
 {
-    private readonly string _source;
+    private readonly DataReader _data;
     private readonly AudioCatalogue _cat = new();
 
     private AudioCatalogueReader(string source)
     {
-        _source = source;
+        _data = new DataReader(source);
         _cat.source = source;
     }
 
@@ -26,22 +25,12 @@ internal sealed class AudioCatalogueReader
         return r._cat;
     }
 
-    private void Problem(YamlNode node, string what) =>
-        Log.Error(_source + ":" + node.Start.Line.ToString(CultureInfo.InvariantCulture) + ": " + what);
-
     private void ReadAll(string yaml)
     {
-        var stream = new YamlStream();
-        try { stream.Load(new StringReader(yaml)); }
-        catch (YamlException ex)
+        if (!_data.TryParse(yaml, out var doc, "not valid YAML: ") || doc is null) return;
+        if (doc is not YamlMappingNode root)
         {
-            Log.Error(_source + ":" + ex.Start.Line.ToString(CultureInfo.InvariantCulture) + ": not valid YAML: " + ex.Message);
-            return;
-        }
-        if (stream.Documents.Count == 0) return;
-        if (stream.Documents[0].RootNode is not YamlMappingNode root)
-        {
-            Problem(stream.Documents[0].RootNode, "the catalogue must be a mapping with 'buses' and 'events'");
+            _data.Error(doc, "the catalogue must be a mapping with 'buses' and 'events'");
             return;
         }
         foreach (var (k, v) in root.Children)
@@ -49,7 +38,7 @@ internal sealed class AudioCatalogueReader
             string key = Key(k);
             if (key == "buses") ForEachItem(v, "buses", ReadBus);
             else if (key == "events") ForEachItem(v, "events", ReadEvent);
-            else Problem(k, "unknown key '" + key + "'");
+            else _data.Error(k, "unknown key '" + key + "'");
         }
     }
 
@@ -57,13 +46,13 @@ internal sealed class AudioCatalogueReader
     {
         if (list is not YamlSequenceNode seq)
         {
-            Problem(list, "'" + what + "' must be a list");
+            _data.Error(list, "'" + what + "' must be a list");
             return;
         }
         foreach (var item in seq)
         {
             if (item is YamlMappingNode m) read(m);
-            else Problem(item, "an entry of '" + what + "' must be a mapping");
+            else _data.Error(item, "an entry of '" + what + "' must be a mapping");
         }
     }
 
@@ -83,12 +72,12 @@ internal sealed class AudioCatalogueReader
                 case "reverb": reverb = Bool(v, "reverb", false); break;
                 case "roomSize": room = Num(v, "roomSize", 0.8f, 0f, 1f); break;
                 case "damping": damp = Num(v, "damping", 0.4f, 0f, 1f); break;
-                default: Problem(k, "bus: unknown field '" + Key(k) + "'"); break;
+                default: _data.Error(k, "bus: unknown field '" + Key(k) + "'"); break;
             }
         }
         if (path is null || !path.StartsWith(AudioCatalogue.MasterBusPath, StringComparison.Ordinal))
         {
-            Problem(m, "bus: 'path' must start with \"bus:/\"; entry skipped");
+            _data.Error(m, "bus: 'path' must start with \"bus:/\"; entry skipped");
             return;
         }
         var b = _cat.busList[_cat.AddBus(path)];
@@ -120,32 +109,32 @@ internal sealed class AudioCatalogueReader
                 case "parameters": parameters = v; break;
                 case "layers": layers = v; break;
                 case "snapshot": snapshot = v; break;
-                default: Problem(k, "event: unknown field '" + Key(k) + "'"); break;
+                default: _data.Error(k, "event: unknown field '" + Key(k) + "'"); break;
             }
         }
         if (path is null || !(path.StartsWith("event:/", StringComparison.Ordinal) || path.StartsWith("snapshot:/", StringComparison.Ordinal)))
         {
-            Problem(m, "event: 'path' must start with \"event:/\" or \"snapshot:/\"; entry skipped");
+            _data.Error(m, "event: 'path' must start with \"event:/\" or \"snapshot:/\"; entry skipped");
             return;
         }
         d.path = path;
         d.isOneShot = !loop;
         if (d.maxDistance < d.minDistance)
         {
-            Problem(m, "event '" + path + "': maxDistance is below minDistance; using minDistance for both");
+            _data.Error(m, "event '" + path + "': maxDistance is below minDistance; using minDistance for both");
             d.maxDistance = d.minDistance;
         }
         if (id is null) d.id = AudioCatalogue.IdFromPath(path);
         else if (Guid.TryParse(id, out var g)) d.id = g;
         else
         {
-            Problem(m, "event '" + path + "': 'id' is not a GUID; derived from the path instead");
+            _data.Error(m, "event '" + path + "': 'id' is not a GUID; derived from the path instead");
             d.id = AudioCatalogue.IdFromPath(path);
         }
         int busIndex = bus is null ? 0 : _cat.FindBus(bus);
         if (busIndex < 0)
         {
-            Problem(m, "event '" + path + "': unknown bus '" + bus + "'; using the master bus (list buses before events)");
+            _data.Error(m, "event '" + path + "': unknown bus '" + bus + "'; using the master bus (list buses before events)");
             busIndex = 0;
         }
         d.busIndex = busIndex;
@@ -155,7 +144,7 @@ internal sealed class AudioCatalogueReader
         if (parameters is not null) ForEachItem(parameters, "parameters", p => ReadParameter(p, ps, path));
         if (ps.Count > AudioInstance.MaxParameters)
         {
-            Problem(m, "event '" + path + "': more than " + AudioInstance.MaxParameters + " parameters; the rest are dropped");
+            _data.Error(m, "event '" + path + "': more than " + AudioInstance.MaxParameters + " parameters; the rest are dropped");
             ps.RemoveRange(AudioInstance.MaxParameters, ps.Count - AudioInstance.MaxParameters);
         }
         d.parameterArray = [.. ps];
@@ -164,7 +153,7 @@ internal sealed class AudioCatalogueReader
         if (layers is not null) ForEachItem(layers, "layers", l => { var layer = ReadLayer(l, d); if (layer is not null) ls.Add(layer); });
         if (ls.Count > AudioInstance.MaxLayers)
         {
-            Problem(m, "event '" + path + "': more than " + AudioInstance.MaxLayers + " layers; the rest are dropped");
+            _data.Error(m, "event '" + path + "': more than " + AudioInstance.MaxLayers + " layers; the rest are dropped");
             ls.RemoveRange(AudioInstance.MaxLayers, ls.Count - AudioInstance.MaxLayers);
         }
         d.layerArray = [.. ls];
@@ -174,7 +163,7 @@ internal sealed class AudioCatalogueReader
         d.snapshotArray = [.. ss];
         if (d.isSnapshot) d.isOneShot = false; // a snapshot holds until stopped
 
-        if (!_cat.AddEvent(d)) Problem(m, "event '" + path + "': its path or id is already in the catalogue; entry skipped");
+        if (!_cat.AddEvent(d)) _data.Error(m, "event '" + path + "': its path or id is already in the catalogue; entry skipped");
     }
 
     private void ReadParameter(YamlMappingNode m, List<AudioParameterDescription> into, string eventPath)
@@ -189,17 +178,17 @@ internal sealed class AudioCatalogueReader
                 case "min": p.minimum = Num(v, "min", 0f, float.MinValue, float.MaxValue); break;
                 case "max": p.maximum = Num(v, "max", 1f, float.MinValue, float.MaxValue); break;
                 case "default": p.defaultValue = Num(v, "default", 0f, float.MinValue, float.MaxValue); hasDefault = true; break;
-                default: Problem(k, "parameter: unknown field '" + Key(k) + "'"); break;
+                default: _data.Error(k, "parameter: unknown field '" + Key(k) + "'"); break;
             }
         }
         if (p.name.Length == 0)
         {
-            Problem(m, "event '" + eventPath + "': a parameter without a name; skipped");
+            _data.Error(m, "event '" + eventPath + "': a parameter without a name; skipped");
             return;
         }
         if (p.maximum < p.minimum)
         {
-            Problem(m, "event '" + eventPath + "': parameter '" + p.name + "' has max below min; swapped");
+            _data.Error(m, "event '" + eventPath + "': parameter '" + p.name + "' has max below min; swapped");
             (p.minimum, p.maximum) = (p.maximum, p.minimum);
         }
         if (!hasDefault) p.defaultValue = p.minimum;
@@ -207,7 +196,7 @@ internal sealed class AudioCatalogueReader
         foreach (var other in into)
             if (other.name == p.name)
             {
-                Problem(m, "event '" + eventPath + "': parameter '" + p.name + "' named twice; the second is skipped");
+                _data.Error(m, "event '" + eventPath + "': parameter '" + p.name + "' named twice; the second is skipped");
                 return;
             }
         into.Add(p);
@@ -240,9 +229,9 @@ internal sealed class AudioCatalogueReader
                         {
                             if (Key(tk) == "rate") l.tremoloRate = Num(tv, "tremolo.rate", 0f, 0f, 100f);
                             else if (Key(tk) == "depth") l.tremoloDepth = Num(tv, "tremolo.depth", 0f, 0f, 1f);
-                            else Problem(tk, "tremolo: unknown field '" + Key(tk) + "'");
+                            else _data.Error(tk, "tremolo: unknown field '" + Key(tk) + "'");
                         }
-                    else Problem(v, "'tremolo' must be a mapping { rate, depth }");
+                    else _data.Error(v, "'tremolo' must be a mapping { rate, depth }");
                     break;
                 case "region":
                     if (v is YamlMappingNode rm)
@@ -253,13 +242,13 @@ internal sealed class AudioCatalogueReader
                                 case "parameter": l.regionParameter = Str(rv, "region.parameter"); break;
                                 case "min": l.regionMin = Num(rv, "region.min", float.NegativeInfinity, float.MinValue, float.MaxValue); break;
                                 case "max": l.regionMax = Num(rv, "region.max", float.PositiveInfinity, float.MinValue, float.MaxValue); break;
-                                default: Problem(rk, "region: unknown field '" + Key(rk) + "'"); break;
+                                default: _data.Error(rk, "region: unknown field '" + Key(rk) + "'"); break;
                             }
                         }
-                    else Problem(v, "'region' must be a mapping { parameter, min, max }");
+                    else _data.Error(v, "'region' must be a mapping { parameter, min, max }");
                     break;
                 case "shape": ForEachItem(v, "shape", s => { var sh = ReadShape(s, d); if (sh is not null) shapes.Add(sh); }); break;
-                default: Problem(k, "layer: unknown field '" + Key(k) + "'"); break;
+                default: _data.Error(k, "layer: unknown field '" + Key(k) + "'"); break;
             }
         }
         if (l.regionParameter is not null)
@@ -267,7 +256,7 @@ internal sealed class AudioCatalogueReader
             l.regionIndex = d.IndexOfParameter(l.regionParameter);
             if (l.regionIndex < 0)
             {
-                Problem(m, "event '" + d.path + "': region names unknown parameter '" + l.regionParameter + "'; layer skipped");
+                _data.Error(m, "event '" + d.path + "': region names unknown parameter '" + l.regionParameter + "'; layer skipped");
                 return null;
             }
         }
@@ -287,13 +276,13 @@ internal sealed class AudioCatalogueReader
                 case "parameter": s.parameter = Str(v, "parameter") ?? ""; break;
                 case "target": s.target = EnumOf(v, "target", AudioShapeTarget.Volume); break;
                 case "points": s.curve = Curve(v); break;
-                default: Problem(k, "shape: unknown field '" + Key(k) + "'"); break;
+                default: _data.Error(k, "shape: unknown field '" + Key(k) + "'"); break;
             }
         }
         s.parameterIndex = d.IndexOfParameter(s.parameter);
         if (s.parameterIndex < 0)
         {
-            Problem(m, "event '" + d.path + "': shape names unknown parameter '" + s.parameter + "'; skipped");
+            _data.Error(m, "event '" + d.path + "': shape names unknown parameter '" + s.parameter + "'; skipped");
             return null;
         }
         return s;
@@ -312,16 +301,16 @@ internal sealed class AudioCatalogueReader
                 case "target":
                     var target = Str(v, "target");
                     if (target == "reverb") reverb = true;
-                    else Problem(v, "snapshot: 'target' can only be 'reverb' (use 'bus' for a bus)");
+                    else _data.Error(v, "snapshot: 'target' can only be 'reverb' (use 'bus' for a bus)");
                     break;
                 case "points": t.curve = Curve(v); break;
-                default: Problem(k, "snapshot: unknown field '" + Key(k) + "'"); break;
+                default: _data.Error(k, "snapshot: unknown field '" + Key(k) + "'"); break;
             }
         }
         t.parameterIndex = d.IndexOfParameter(t.parameter);
         if (t.parameterIndex < 0)
         {
-            Problem(m, "snapshot '" + d.path + "': unknown parameter '" + t.parameter + "'; skipped");
+            _data.Error(m, "snapshot '" + d.path + "': unknown parameter '" + t.parameter + "'; skipped");
             return null;
         }
         if (reverb) t.bus = null;
@@ -330,7 +319,7 @@ internal sealed class AudioCatalogueReader
             t.busIndex = _cat.FindBus(t.bus);
             if (t.busIndex < 0)
             {
-                Problem(m, "snapshot '" + d.path + "': unknown bus '" + t.bus + "'; skipped");
+                _data.Error(m, "snapshot '" + d.path + "': unknown bus '" + t.bus + "'; skipped");
                 return null;
             }
             t.bus = _cat.busList[t.busIndex].path;
@@ -343,7 +332,7 @@ internal sealed class AudioCatalogueReader
         var c = new AudioCurve();
         if (v is not YamlSequenceNode seq)
         {
-            Problem(v, "'points' must be a list of [x, y]");
+            _data.Error(v, "'points' must be a list of [x, y]");
             return c;
         }
         var xs = new List<float>();
@@ -357,13 +346,13 @@ internal sealed class AudioCatalogueReader
                 if (float.IsNaN(x) || float.IsNaN(y)) continue;
                 if (xs.Count > 0 && x < xs[^1])
                 {
-                    Problem(p, "curve points must be sorted by x; point skipped");
+                    _data.Error(p, "curve points must be sorted by x; point skipped");
                     continue;
                 }
                 xs.Add(x);
                 ys.Add(y);
             }
-            else Problem(p, "a curve point must be [x, y]");
+            else _data.Error(p, "a curve point must be [x, y]");
         }
         c.xs = [.. xs];
         c.ys = [.. ys];
@@ -373,36 +362,36 @@ internal sealed class AudioCatalogueReader
     private string? Str(YamlNode v, string field)
     {
         if (v is YamlScalarNode s) return s.Value;
-        Problem(v, "'" + field + "' must be a text");
+        _data.Error(v, "'" + field + "' must be a text");
         return null;
     }
 
     private float Num(YamlNode v, string field, float fallback, float min, float max)
     {
-        if (v is YamlScalarNode s && float.TryParse(s.Value, NumberStyles.Float, CultureInfo.InvariantCulture, out float f) && !float.IsNaN(f))
+        if (DataReader.TryFloat(v, out float f) && !float.IsNaN(f))
         {
             if (f < min || f > max)
             {
-                Problem(v, "'" + field + "' = " + s.Value + " is outside " + min.ToString(CultureInfo.InvariantCulture) + ".." + max.ToString(CultureInfo.InvariantCulture) + "; clamped");
+                _data.Error(v, "'" + field + "' = " + DataRead.Text(v) + " is outside " + min.ToString(CultureInfo.InvariantCulture) + ".." + max.ToString(CultureInfo.InvariantCulture) + "; clamped");
                 f = Math.Clamp(f, min, max);
             }
             return f;
         }
-        Problem(v, "'" + field + "' must be a number; using the default");
+        _data.Error(v, "'" + field + "' must be a number; using the default");
         return fallback;
     }
 
     private bool Bool(YamlNode v, string field, bool fallback)
     {
-        if (v is YamlScalarNode s && bool.TryParse(s.Value, out bool b)) return b;
-        Problem(v, "'" + field + "' must be true or false; using the default");
+        if (DataReader.TryBool(v, out bool b)) return b;
+        _data.Error(v, "'" + field + "' must be true or false; using the default");
         return fallback;
     }
 
     private T EnumOf<T>(YamlNode v, string field, T fallback) where T : struct, Enum
     {
-        if (v is YamlScalarNode s && s.Value is { Length: > 0 } text && !char.IsDigit(text[0]) && Enum.TryParse<T>(text, true, out var e)) return e;
-        Problem(v, "'" + field + "' must be one of " + string.Join(", ", Enum.GetNames<T>()).ToLowerInvariant() + "; using the default");
+        if (DataReader.TryEnumName(v, out T e)) return e;
+        _data.Error(v, "'" + field + "' must be one of " + string.Join(", ", Enum.GetNames<T>()).ToLowerInvariant() + "; using the default");
         return fallback;
     }
 }

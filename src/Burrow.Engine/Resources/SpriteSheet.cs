@@ -1,5 +1,4 @@
 using System.Globalization;
-using YamlDotNet.Core;
 using YamlDotNet.RepresentationModel;
 
 namespace Burrow.Engine;
@@ -29,20 +28,14 @@ public static class SpriteSheet
     {
         if (sidecarText is null) return [new Sprite(texture, new Rect(0, 0, texture.width, texture.height), new Vector2(0.5f, 0.5f), 100f, texture.name)];
 
-        var stream = new YamlStream();
-        try { stream.Load(new StringReader(sidecarText)); }
-        catch (YamlException ex)
+        var ctx = new DataReader(sidecarName);
+        if (!ctx.TryParse(sidecarText, out var root)) return [];
+        if (root is not YamlMappingNode map)
         {
-            Log.Error(sidecarName + ":" + ex.Start.Line + ": " + ex.Message);
-            return [];
-        }
-        if (stream.Documents.Count == 0 || stream.Documents[0].RootNode is not YamlMappingNode map)
-        {
-            Log.Error(sidecarName + ": expected pixelsPerUnit and a grid or a list of sprites");
+            ctx.FileError("expected pixelsPerUnit and a grid or a list of sprites");
             return [];
         }
 
-        var ctx = new Reader(sidecarName);
         float ppu = ctx.Float(map, "pixelsPerUnit", 100f);
         if (!(ppu > 0f))
         {
@@ -50,15 +43,12 @@ public static class SpriteSheet
             ppu = 100f;
         }
         var pivot = ctx.Vec2(map, "pivot", new Vector2(0.5f, 0.5f));
-        bool fromBottom = ctx.String(map, "origin", "top-left") switch
-        {
-            "bottom-left" => true,
-            "top-left" => false,
-            var o => ctx.ErrorFalse(map, "origin \"" + o + "\" must be top-left or bottom-left"),
-        };
+        var origin = ctx.String(map, "origin", "top-left");
+        bool fromBottom = origin == "bottom-left";
+        if (!fromBottom && origin != "top-left") ctx.Error(map, "origin \"" + origin + "\" must be top-left or bottom-left");
 
         var result = new List<Sprite>();
-        if (map.Children.TryGetValue(new YamlScalarNode("grid"), out var gridNode))
+        if (DataReader.Get(map, "grid") is { } gridNode)
         {
             if (gridNode is not YamlMappingNode grid) { ctx.Error(gridNode, "grid must be a mapping"); return []; }
             int cw = ctx.Int(grid, "cellWidth", 0), ch = ctx.Int(grid, "cellHeight", 0);
@@ -77,7 +67,7 @@ public static class SpriteSheet
                 result.Add(new Sprite(texture, rect, pivot, ppu, texture.name + "_" + i.ToString(CultureInfo.InvariantCulture)));
             }
         }
-        else if (map.Children.TryGetValue(new YamlScalarNode("sprites"), out var listNode))
+        else if (DataReader.Get(map, "sprites") is { } listNode)
         {
             if (listNode is not YamlSequenceNode list) { ctx.Error(listNode, "sprites must be a list"); return []; }
             int i = 0;
@@ -85,7 +75,7 @@ public static class SpriteSheet
             {
                 int index = i++;
                 if (item is not YamlMappingNode entry) { ctx.Error(item, "a sprite entry must be a mapping"); continue; }
-                var r = ctx.Floats(entry, "rect", 4);
+                var r = DataReader.Floats(DataReader.Get(entry, "rect"), 4);
                 if (r is null) { ctx.Error(entry, "sprite " + index + " needs rect: [x, y, width, height]"); continue; }
                 float y = fromBottom ? r[1] : texture.height - r[1] - r[3];
                 if (r[2] <= 0 || r[3] <= 0 || r[0] < 0 || y < 0 || r[0] + r[2] > texture.width || y + r[3] > texture.height)
@@ -102,62 +92,5 @@ public static class SpriteSheet
             ctx.Error(map, "expected a grid or a list of sprites");
         }
         return [.. result];
-    }
-
-    private sealed class Reader(string file)
-    {
-        public void Error(YamlNode at, string message) => Log.Error(file + ":" + at.Start.Line + ": " + message);
-
-        public bool ErrorFalse(YamlNode at, string message)
-        {
-            Error(at, message);
-            return false;
-        }
-
-        private static YamlNode? Get(YamlMappingNode map, string key) =>
-            map.Children.TryGetValue(new YamlScalarNode(key), out var v) ? v : null;
-
-        public string String(YamlMappingNode map, string key, string fallback) =>
-            Get(map, key) is YamlScalarNode s && s.Value != null ? s.Value : fallback;
-
-        public float Float(YamlMappingNode map, string key, float fallback)
-        {
-            var n = Get(map, key);
-            if (n is null) return fallback;
-            if (n is YamlScalarNode s && float.TryParse(s.Value, NumberStyles.Float, CultureInfo.InvariantCulture, out var f)) return f;
-            Error(n, key + " is not a number; using " + fallback.ToString(CultureInfo.InvariantCulture));
-            return fallback;
-        }
-
-        public int Int(YamlMappingNode map, string key, int fallback)
-        {
-            var n = Get(map, key);
-            if (n is null) return fallback;
-            if (n is YamlScalarNode s && int.TryParse(s.Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i)) return i;
-            Error(n, key + " is not a whole number; using " + fallback.ToString(CultureInfo.InvariantCulture));
-            return fallback;
-        }
-
-        public float[]? Floats(YamlMappingNode map, string key, int count)
-        {
-            if (Get(map, key) is not YamlSequenceNode seq || seq.Children.Count != count) return null;
-            var r = new float[count];
-            for (int i = 0; i < count; i++)
-                if (seq.Children[i] is not YamlScalarNode s || !float.TryParse(s.Value, NumberStyles.Float, CultureInfo.InvariantCulture, out r[i])) return null;
-            return r;
-        }
-
-        public Vector2 Vec2(YamlMappingNode map, string key, Vector2 fallback)
-        {
-            var n = Get(map, key);
-            if (n is null) return fallback;
-            var f = Floats(map, key, 2);
-            if (f is null)
-            {
-                Error(n, key + " must be [x, y]");
-                return fallback;
-            }
-            return new Vector2(f[0], f[1]);
-        }
     }
 }
