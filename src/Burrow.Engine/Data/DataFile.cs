@@ -5,8 +5,8 @@ namespace Burrow.Engine;
 
 /// <summary>
 /// One YAML text read into a node tree that keeps line numbers, with the label its problems are reported under
-/// ("content/scenes/x.yaml" for a file, the given name for a text). Scenes, templates, the project file, animator
-/// controllers and the audio catalogue all read their data through this.
+/// ("content/scenes/x.yaml" for a file, the given name for a text). Scenes, templates and the project file read their
+/// data through this; sprite sheets, animator files and the audio catalogue parse through <see cref="DataReader"/>.
 /// </summary>
 public sealed class DataFile
 {
