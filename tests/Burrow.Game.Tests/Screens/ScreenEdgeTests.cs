@@ -1,0 +1,162 @@
+using Burrow.Game.Core;
+using Burrow.Game.Screens;
+using Burrow.Game.Sound;
+
+namespace Burrow.Game.Tests.Screens;
+
+/// <summary>Edge cases of the menu, the fade overlay, the panels and the game-over screen.</summary>
+public sealed class ScreenEdgeTests : ScreensTest
+{
+    private const string MenuScene = """
+        scene: SCENES/menu
+        objects:
+          - name: Player
+            components:
+              - type: PlatformerCharacter2D
+          - template: templates/fadeIn.yaml
+          - template: templates/mainMenu.yaml
+            override:
+              MainMenu: { player: { ref: /Player } }
+        """;
+
+    private MainMenu LoadMenu(bool fromMainMenu)
+    {
+        host.LoadSceneFromYaml(MenuScene, "SCENES/menu");
+        GameControl.startFromMainMenu = fromMainMenu;
+        RegisterButtons();
+        return GameObject.FindObjectsOfType<MainMenu>().Single();
+    }
+
+    [Fact]
+    public void APlainRetryWhilePausedKeepsTheSkipImageHiddenUntilTimeRuns()
+    {
+        var m = LoadMenu(false);
+        Time.timeScale = 0f;
+        host.Step(10);
+        Assert.False(m.fadeOutImage!.gameObject.activeSelf);
+        Assert.True(MainMenu.isFirstStartInThisSession);
+        Time.timeScale = 1f;
+        host.Step();
+        // The quick intro starts at the end of the first frame that runs.
+        Assert.False(MainMenu.isFirstStartInThisSession);
+        Assert.True(m.fadeOutImage.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void MenuOkDoesNothingWhileTheStartButtonIsInactive()
+    {
+        var m = LoadMenu(true);
+        host.Step(3);
+        m.startButton!.SetActive(false);
+        TapMenuOk();
+        host.Step();
+        Assert.False(m.startButtonPressed);
+        m.startButton.SetActive(true);
+        TapMenuOk();
+        Assert.True(m.startButtonPressed);
+    }
+
+    [Fact]
+    public void StartPlayerSwitchesTheMenuOffAtTheEndOfThatFrame()
+    {
+        var m = LoadMenu(true);
+        host.Step(2);
+        bool activeAfterCall = false;
+        host.At(host.nextFrame, () =>
+        {
+            m.StartPlayer(0f);
+            activeAfterCall = MainMenu.isActive && m.gameObject.activeSelf;
+        });
+        host.Step();
+        Assert.True(activeAfterCall);
+        Assert.False(MainMenu.isActive);
+        Assert.False(m.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void ANewFadeReplacesTheRunningOneAndAFadeOutEndsSwitchedOff()
+    {
+        LoadMenu(true);
+        host.Step();
+        var fade = FadeIn.instance!;
+        host.Step(30);
+        fade.PlayAnimation(true, Color.black, 1f, 0.5f, true);
+        host.Step();
+        // Held black through the delay of the new fade.
+        Assert.Equal(1f, fade.bgImage!.color.a);
+        host.StepSeconds(1.6f);
+        Assert.False(fade.gameObject.activeSelf);
+
+        fade.PlayAnimation(false, Color.black, 0.5f, 0f, false);
+        host.StepSeconds(0.25f);
+        Assert.InRange(fade.bgImage.color.a, 0.3f, 0.7f);
+        host.StepSeconds(0.4f);
+        Assert.False(fade.gameObject.activeSelf);
+    }
+
+    [Theory]
+    [InlineData("fall")]
+    [InlineData("kelvorn")]
+    public void AFallOrTheWormPutsTheFigureAtItsTargetAtOnce(string reason)
+    {
+        LoadGame();
+        StartRun();
+        var screen = Die(20f, reason);
+        var body = screen.characterBody!;
+        Assert.Equal(screen.characterTargetPosition, body.localPosition);
+        screen.characterPositionFadeRatio = 0.3f;
+        host.Step(5);
+        Assert.Equal(screen.characterTargetPosition, body.localPosition);
+        Assert.Equal(screen.characterTargetScale, body.localScale);
+    }
+
+    [Fact]
+    public void RetryThenRetryWithTheTutorialActsOnlyOnce()
+    {
+        LoadGame();
+        StartRun();
+        var screen = Die(5f);
+        screen.Retry(true);
+        screen.RestartWithTutorial();
+        Assert.False(GameControl.restartWithTutorial);
+    }
+
+    [Fact]
+    public void TheRestartPanelsVolumesComeBackWithTheEndOfTheCountdown()
+    {
+        LoadGame();
+        StartRun();
+        var audio = AudioController.instance!;
+        float music = audio.musicVolume, fx = audio.fxVolume;
+        var restart = RestartScript.instance!;
+        restart.Pause();
+        host.Step();
+        Assert.Equal(0f, audio.musicVolume);
+        restart.Resume();
+        host.StepSeconds(1.9f);
+        Assert.Equal(0f, audio.musicVolume);
+        host.StepSeconds(0.2f);
+        Assert.Equal(music, audio.musicVolume);
+        Assert.Equal(fx, audio.fxVolume);
+    }
+
+    [Fact]
+    public void ARestartKeepsTheAudioPausedUntilTheFrameOfTheReload()
+    {
+        LoadGame();
+        StartRun();
+        var restart = RestartScript.instance!;
+        restart.Pause();
+        host.Step();
+        host.audioEvents.Clear();
+        int sprint = AppControl.sprintNumber;
+        restart.Restart();
+        while (AppControl.sprintNumber == sprint)
+        {
+            Assert.Empty(host.audioEvents.Of(AudioRecordKind.ResumeAll));
+            host.Step();
+            Assert.True(Time.frameCount < 2000);
+        }
+        Assert.Single(host.audioEvents.Of(AudioRecordKind.ResumeAll));
+    }
+}
