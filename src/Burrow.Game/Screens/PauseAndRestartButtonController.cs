@@ -50,4 +50,11 @@ public sealed class PauseAndRestartButtonController : Component
         animator!.enabled = true;
         animator.SetTrigger("turnOff");
     }
+
+    /// <summary>Editor-time check of the scene data; the running game never calls it.</summary>
+    public void ErrCheck()
+    {
+        if (animator == null) Log.Error("animation is null", this);
+        else if (animator!.enabled) Log.Error("This Animator must be disabled", this);
+    }
 }
