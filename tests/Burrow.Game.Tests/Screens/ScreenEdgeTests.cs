@@ -159,4 +159,29 @@ public sealed class ScreenEdgeTests : ScreensTest
         }
         Assert.Single(host.audioEvents.Of(AudioRecordKind.ResumeAll));
     }
+
+    [Fact]
+    public void AResumeAfterAPauseThatStoppedTheCountdownShowsTheCountdownFromItsStart()
+    {
+        LoadGame();
+        StartRun();
+        var pause = PauseScript.instance!;
+        var countdown = GameObject.Find("/HUD/Countdown")!.GetComponent<CountdownAfterPause>()!;
+        pause.Pause();
+        host.Step();
+        pause.Resume();
+        Assert.True(countdown.animator!.enabled);
+        host.StepSeconds(1f);
+        // A focus loss stops the countdown; the player resumes at once.
+        LoseFocus();
+        host.Step();
+        pause.Resume();
+        // The first display would have ended 1.95 s after the first resume; this one shows the whole new countdown.
+        host.StepSeconds(1.5f);
+        Assert.True(countdown.animator.enabled, "the countdown display ended before the countdown");
+        Assert.True(countdown.canvas!.enabled);
+        host.StepSeconds(0.6f);
+        Assert.False(countdown.animator.enabled);
+        Assert.Equal(1f, Time.timeScale);
+    }
 }
