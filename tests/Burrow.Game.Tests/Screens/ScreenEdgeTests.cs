@@ -184,4 +184,46 @@ public sealed class ScreenEdgeTests : ScreensTest
         Assert.False(countdown.animator.enabled);
         Assert.Equal(1f, Time.timeScale);
     }
+
+    [Fact]
+    public void PanelCallsBeforeTheFirstFrameAreIgnoredSilently()
+    {
+        host.LoadSceneFromYaml("""
+            objects:
+              - template: templates/pausePanel.yaml
+              - template: templates/restartPanel.yaml
+            """);
+        var pause = PauseScript.instance!;
+        var restart = RestartScript.instance!;
+        host.log.Clear();
+        pause.Resume();
+        pause.Pause();
+        restart.Resume();
+        restart.Pause();
+        Assert.False(pause.paused);
+        Assert.False(restart.paused);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.Empty(host.log.Entries);
+        host.Step();
+        restart.Resume();
+        Assert.Single(host.log.Entries, e => e.Kind == LogKind.Warning);
+        restart.Pause();
+        restart.Pause();
+        Assert.Equal(2, host.log.Entries.Count(e => e.Kind == LogKind.Warning));
+    }
+
+    [Fact]
+    public void TheCreditsButtonIsHiddenOnlyOnTheFirstStartAfterInstallation()
+    {
+        LoadGame();
+        host.Step(2);
+        Assert.Null(GameObject.Find("/MainMenu/Title/CreditsButton"));
+        Assert.NotNull(GameObject.Find("/MainMenu/Title/StartButton"));
+        Restart();
+        LoadGame();
+        host.Step(2);
+        Assert.NotNull(GameObject.Find("/MainMenu/Title/CreditsButton"));
+        // The tutorial was not played in the first process: it is still due.
+        Assert.True(menu.tutorial);
+    }
 }
