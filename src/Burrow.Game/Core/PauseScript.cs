@@ -76,6 +76,8 @@ public sealed class PauseScript : Component
     {
         yield return Wait.EndOfFrame;
         PauseDo();
+        // The volume sliders read the live volumes as they appear: the restart panel's muting must be over by then.
+        if (RestartScript.instance != null) RestartScript.instance!.RestorePendingVolumes();
         SetObjectsActive(true);
         LoadImages(true);
         if (canvas != null) canvas!.enabled = true;

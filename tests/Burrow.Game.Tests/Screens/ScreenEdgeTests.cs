@@ -226,4 +226,38 @@ public sealed class ScreenEdgeTests : ScreensTest
         // The tutorial was not played in the first process: it is still due.
         Assert.True(menu.tutorial);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void APauseBeforeTheRestartPanelsVolumesCameBackKeepsTheVolumes(bool restartPanelAgain)
+    {
+        LoadGame();
+        StartRun();
+        var audio = AudioController.instance!;
+        float music = audio.musicVolume, fx = audio.fxVolume;
+        var restart = RestartScript.instance!;
+        restart.Pause();
+        host.Step();
+        restart.Resume();
+        // In the last 0.3 s of the countdown time runs again and the buttons act.
+        host.StepSeconds(1.8f);
+        if (restartPanelAgain)
+        {
+            restart.Pause();
+            host.Step(2);
+            restart.Resume();
+        }
+        else
+        {
+            LoseFocus();
+            host.Step(2);
+            PauseScript.instance!.Resume();
+        }
+        host.StepSeconds(2.2f);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.Equal(music, audio.musicVolume);
+        Assert.Equal(fx, audio.fxVolume);
+        if (!restartPanelAgain) Assert.Equal(music, SettingsStore.GetFloat(AudioController.MusicVolumeKey, -1f));
+    }
 }
