@@ -260,4 +260,28 @@ public sealed class ScreenEdgeTests : ScreensTest
         Assert.Equal(fx, audio.fxVolume);
         if (!restartPanelAgain) Assert.Equal(music, SettingsStore.GetFloat(AudioController.MusicVolumeKey, -1f));
     }
+
+    [Fact]
+    public void AFocusLossWhileTheRestartPanelIsOpenLeavesThatPanelInCharge()
+    {
+        LoadGame();
+        StartRun();
+        var audio = AudioController.instance!;
+        float music = audio.musicVolume;
+        var restart = RestartScript.instance!;
+        restart.Pause();
+        host.Step();
+        LoseFocus();
+        host.Step(2);
+        if (PauseScript.instance!.paused) PauseScript.instance.Resume();
+        host.StepSeconds(2.2f);
+        // The run stays frozen behind the open panel, and the muted volumes are not stored as the player's.
+        Assert.Equal(0f, Time.timeScale);
+        Assert.True(restart.container!.activeInHierarchy);
+        Assert.NotEqual(0f, SettingsStore.GetFloat(AudioController.MusicVolumeKey, music));
+        restart.Resume();
+        host.StepSeconds(2.1f);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.Equal(music, audio.musicVolume);
+    }
 }
