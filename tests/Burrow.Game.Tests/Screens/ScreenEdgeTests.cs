@@ -284,4 +284,42 @@ public sealed class ScreenEdgeTests : ScreensTest
         Assert.Equal(1f, Time.timeScale);
         Assert.Equal(music, audio.musicVolume);
     }
+
+    [Fact]
+    public void TheTiltIsHeldWithinItsLimitAndSettlesBackAtRest()
+    {
+        host.frameTime = 1f / 60f;
+        host.LoadSceneFromYaml("""
+            objects:
+              - name: Gyro
+                components: [{ type: GyroscopeHandler }]
+              - name: GameOverScreen
+                components:
+                  - type: GameOverScreen
+                    container: { ref: Container }
+                    gyroscopeHandler: { ref: /Gyro }
+                    horizontalAxis: { ref: Container/H }
+                    verticalAxis: { ref: Container/H/V }
+                children:
+                  - name: Container
+                    children:
+                      - name: H
+                        children:
+                          - { name: V }
+            """);
+        host.Step();
+        var screen = GameOverScreen.instance!;
+        screen.Activate("saw");
+        DeviceInput.gyro.rotationRate = new Vector3(10f, 0f, 0f);
+        host.Step(60);
+        Assert.Equal(25f, screen.horizontalAxis!.localEulerAngles.X, 2);
+        DeviceInput.gyro.rotationRate = Vector3.Zero;
+        host.Step();
+        // Back by 1/150 of itself, then a sixth and a half of the way to the soft limit of 20 degrees.
+        float a = 25f - 25f / 150f;
+        a += (20f - a) / 6.5f;
+        Assert.Equal(a, screen.horizontalAxis.localEulerAngles.X, 2);
+        host.Step(600);
+        Assert.InRange(screen.horizontalAxis.localEulerAngles.X, 0f, 0.5f);
+    }
 }
