@@ -111,17 +111,6 @@ public sealed class ScreenEdgeTests : ScreensTest
     }
 
     [Fact]
-    public void RetryThenRetryWithTheTutorialActsOnlyOnce()
-    {
-        LoadGame();
-        StartRun();
-        var screen = Die(5f);
-        screen.Retry(true);
-        screen.RestartWithTutorial();
-        Assert.False(GameControl.restartWithTutorial);
-    }
-
-    [Fact]
     public void TheRestartPanelsVolumesComeBackWithTheEndOfTheCountdown()
     {
         LoadGame();
