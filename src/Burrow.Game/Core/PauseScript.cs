@@ -76,6 +76,8 @@ public sealed class PauseScript : Component
     {
         yield return Wait.EndOfFrame;
         PauseDo();
+        // The volume sliders read the live volumes as they appear: the restart panel's muting must be over by then.
+        if (RestartScript.instance != null) RestartScript.instance!.RestorePendingVolumes();
         SetObjectsActive(true);
         LoadImages(true);
         if (canvas != null) canvas!.enabled = true;
@@ -200,6 +202,9 @@ public sealed class PauseScript : Component
     public void LoseFocus(bool pauseStatus)
     {
         if (pauseStatus) return;
+        // An open restart panel already holds the run frozen and muted, and only its own resume lets it go on: a
+        // pause over it would count the time back in behind it and store its muted volumes as the player's.
+        if (RestartScript.instance != null && RestartScript.instance!.paused) return;
         if (AutoPauseEnable && !MainMenu.isActive) Pause();
     }
 

@@ -25,6 +25,8 @@ public sealed class RestartScript : Component
 
     // Set once the volumes were saved; before that there is nothing to put back (and 0 must not be restored).
     private bool _volumesSaved;
+    // The restore that waits to put the saved volumes back; a pause before it ends restores them at once.
+    private Routine? _restore;
 
     protected override void OnCreate()
     {
@@ -66,6 +68,8 @@ public sealed class RestartScript : Component
     {
         yield return Wait.EndOfFrame;
         if (Missing.Check(PauseScript.instance, nameof(PauseScript))) PauseScript.instance!.PauseDo();
+        // Still muted from the last opening: save the volumes the player chose, not the silence.
+        RestorePendingVolumes();
         if (container != null) container!.SetActive(true);
         LoadImages(true);
         if (canvas != null) canvas!.enabled = true;
@@ -99,10 +103,10 @@ public sealed class RestartScript : Component
             // Without the pause's countdown the run would stay frozen: come back at once.
             Time.timeScale = 1f;
             AudioMiddleware.PauseAllEvents(false);
-            StartRoutine(ResetVolumes(0f));
+            _restore = StartRoutine(ResetVolumes(0f));
             return;
         }
-        StartRoutine(ResetVolumes(pause!.waitAfterResume));
+        _restore = StartRoutine(ResetVolumes(pause!.waitAfterResume));
         pause.StartCountdown(this);
     }
 
@@ -120,7 +124,7 @@ public sealed class RestartScript : Component
             SetFadeAlpha();
         }
         if (PlatformerCharacter2D.instance != null) PlatformerCharacter2D.instance!.DisableAllColliders();
-        StartRoutine(ResetVolumes(fadeOutTime));
+        _restore = StartRoutine(ResetVolumes(fadeOutTime));
         StartRoutine(Reload(fadeOutTime));
     }
 
@@ -135,8 +139,26 @@ public sealed class RestartScript : Component
     private IEnumerator ResetVolumes(float time)
     {
         if (time > 0f) yield return Wait.RealSeconds(time);
+        _restore = null;
+        ApplySavedVolumes();
+    }
+
+    /// <summary>
+    /// Puts the saved volumes back now when a restore is still waiting: a pause (or this panel again) that opens
+    /// before it would otherwise read the muted volumes as the player's and keep them.
+    /// </summary>
+    public void RestorePendingVolumes()
+    {
+        if (_restore == null || !_restore.isRunning) return;
+        _restore.Stop();
+        _restore = null;
+        ApplySavedVolumes();
+    }
+
+    private void ApplySavedVolumes()
+    {
         var audio = AudioController.instance;
-        if (audio == null || !_volumesSaved) yield break;
+        if (audio == null || !_volumesSaved) return;
         audio!.SetMusicVolume(musicVolume);
         audio.SetFxVolume(fxVolume);
     }

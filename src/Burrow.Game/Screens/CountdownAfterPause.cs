@@ -16,7 +16,11 @@ public sealed class CountdownAfterPause : Component
 
     private void OnResumeStart(object? sender, EventArgs e)
     {
-        if (animator != null) animator!.enabled = true;
+        if (animator == null) return;
+        // A pause during a countdown stops that countdown; the next resume counts the whole time again, so its
+        // display starts over too instead of running on and ending early.
+        if (animator!.enabled) animator.enabled = false;
+        animator.enabled = true;
     }
 
     /// <summary>Animation event at the end of the countdown.</summary>

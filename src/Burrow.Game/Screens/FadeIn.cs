@@ -16,7 +16,9 @@ public sealed class FadeIn : Component
 
     protected override void OnCreate()
     {
-        instance = this;
+        if (instance != null)
+            Log.Error("There is an another '" + name + "' script in the scene(" + AppControl.GetObjectPath(instance) + ")", this);
+        else instance = this;
         gameObject.SetActive(false);
     }
 

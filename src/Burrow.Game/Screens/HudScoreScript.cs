@@ -77,4 +77,14 @@ public sealed class HudScoreScript : Component
         image!.enabled = on;
         if (on) image.sprite = numbers[digit];
     }
+
+    /// <summary>Editor-time check of the scene data; the running game never calls it.</summary>
+    public void ErrCheck()
+    {
+        if (numb0 == null) Log.Error("numb0 is null", this);
+        if (numb1 == null) Log.Error("numb1 is null", this);
+        if (numb2 == null) Log.Error("numb2 is null", this);
+        if (numb3 == null) Log.Error("numb3 is null", this);
+        if (animator == null) Log.Error("amimator is null", this);
+    }
 }

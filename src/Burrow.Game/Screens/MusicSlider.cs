@@ -179,5 +179,14 @@ public sealed class MusicSlider : Component
         if (button != null) button!.localPosition = new Vector3((actualSliderValue - 0.5f) * width, 0f, 0f);
     }
 
+    /// <summary>Editor-time check of the scene data; the running game never calls it.</summary>
+    public void ErrCheck()
+    {
+        if (button == null) Log.Error("button parameter is null", this);
+        else if (button!.GetComponent<Image>() == null) Log.Error("Image is missing", button.gameObject);
+        if (margin < -float.Epsilon) Log.Error("margin is smaller than 0", this);
+        if (sliderInertia < 1f - float.Epsilon) Log.Error("sliderInertia is smaller than 1", this);
+    }
+
     internal static void ResetStatics() => Sliders.Clear();
 }

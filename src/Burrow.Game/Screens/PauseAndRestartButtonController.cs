@@ -13,7 +13,12 @@ public sealed class PauseAndRestartButtonController : Component
     /// <summary>True from the fly-in until the fly-out: the buttons are on the screen.</summary>
     public bool shown { get; private set; }
 
-    protected override void OnCreate() => instance = this;
+    protected override void OnCreate()
+    {
+        if (instance != null)
+            Log.Error("There is an another '" + name + "' script in the scene(" + AppControl.GetObjectPath(instance) + ")", this);
+        else instance = this;
+    }
 
     protected override void OnDestroyed()
     {
@@ -49,5 +54,12 @@ public sealed class PauseAndRestartButtonController : Component
         if (animator == null) return;
         animator!.enabled = true;
         animator.SetTrigger("turnOff");
+    }
+
+    /// <summary>Editor-time check of the scene data; the running game never calls it.</summary>
+    public void ErrCheck()
+    {
+        if (animator == null) Log.Error("animation is null", this);
+        else if (animator!.enabled) Log.Error("This Animator must be disabled", this);
     }
 }

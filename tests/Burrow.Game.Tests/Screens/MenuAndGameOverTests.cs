@@ -141,6 +141,9 @@ public sealed class MenuAndGameOverTests : ScreensTest
     [InlineData(0, 0f, 1f)]
     [InlineData(50, 0.5f, 2f)]
     [InlineData(300, 3f, 3f)]
+    [InlineData(10, 0.1f, 2f)]
+    [InlineData(100, 1f, 3f)]
+    [InlineData(1000, 3f, 4f)]
     [InlineData(12345, 3f, 4f)]
     public void TheCountUpLastsByTheScoreAndNeverShowsMoreThanIt(int score, float seconds, float offset)
     {
