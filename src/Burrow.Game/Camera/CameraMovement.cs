@@ -80,7 +80,10 @@ public sealed class CameraMovement : Component
 
     protected override void OnCreate()
     {
-        instance = this;
+        // A second camera says so and leaves the first one in charge; it still sets itself up and runs.
+        if (instance != null)
+            Log.Error("There is an another '" + name + "' script in the scene(" + AppControl.GetObjectPath(instance) + ")", this);
+        else instance = this;
         startCameraCung = cameraCung;
         cachedTransform = transform;
         cachedTransform.localEulerAngles = Vector3.Zero;

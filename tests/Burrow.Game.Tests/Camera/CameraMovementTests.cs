@@ -217,4 +217,20 @@ public sealed class CameraMovementTests : GameTest
         host.Step();
         Assert.Equal(expected, cam.wobblingMultiplier, 5);
     }
+
+    [Fact]
+    public void A_second_camera_logs_the_duplicate_and_leaves_the_first_in_charge()
+    {
+        var cam = Load(Scene + """
+
+              - name: Cam2
+                components:
+                  - type: GyroscopeHandler
+                  - type: CameraMovement
+                    target: { ref: /Target }
+            """);
+        Assert.Equal("Cam", cam.gameObject.name);
+        Assert.True(host.log.Contains("There is an another 'Cam2' script in the scene(/Cam)", LogKind.Error));
+        host.Step();
+    }
 }
