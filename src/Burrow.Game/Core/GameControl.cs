@@ -79,8 +79,10 @@ public sealed class GameControl : Component
         int head = SettingsStore.GetInt("headIndex", 0);
         if (head is < 0 or > 3)
         {
-            Log.Warning("stored 'headIndex' " + head + " is outside 0..3; using " + Math.Clamp(head, 0, 3), this);
-            head = Math.Clamp(head, 0, 3);
+            int clamped = Math.Clamp(head, 0, 3);
+            Log.Warning("stored 'headIndex' " + head.ToString(System.Globalization.CultureInfo.InvariantCulture)
+                + " is outside 0..3; using " + clamped.ToString(System.Globalization.CultureInfo.InvariantCulture), this);
+            head = clamped;
         }
         SetCharacterIndex(head);
 
