@@ -58,7 +58,8 @@ public sealed class SceneLoad : Component
         catch (Exception ex)
         {
             operation = null;
-            Log.Error("<color=red>" + ex.Message + "</color>", this);
+            // The exception's text goes out as a red plain message; the stop below is the error.
+            Log.Message("<color=red>" + ex.Message + "</color>", this);
         }
 
         float wait = delay - (Time.time - startTime);

@@ -127,6 +127,24 @@ public sealed class SceneLoadTests : GameTest
     }
 
     [Fact]
+    public void AThrowingLoadStartIsLoggedAsARedMessage()
+    {
+        host.LoadSceneFromYaml("""
+            objects:
+              - name: LoadingScreen
+                components:
+                  - type: SceneLoad
+                    loadDelay: 0
+            """);
+        var loader = Loader;
+        loader.sceneToLoad = "";
+        loader.StartLoading();
+        host.Step(5);
+        Assert.True(host.log.Contains("<color=red>SceneLoad.sceneToLoad is empty</color>", LogKind.Message));
+        Assert.False(host.log.Contains("<color=red>SceneLoad.sceneToLoad is empty</color>", LogKind.Error));
+    }
+
+    [Fact]
     public void OffAndroidTheExpansionFileCheckDoesNothing()
     {
         host.LoadScene("SCENES/loadingScene");
