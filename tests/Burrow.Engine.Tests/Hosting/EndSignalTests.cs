@@ -27,11 +27,13 @@ public sealed class EndSignalTests : IDisposable
         var run = new Thread(() => code = Burrow.Program.Run(
             ["--headless", "--frames", "100000000", "--scene", "SCENES/sample", "--settings", _dir.File("settings.yaml")],
             output, TextWriter.Null));
+        // The frame counter still holds the last test's count until the run makes its loop: wait for the loop itself,
+        // or the signal could arrive before the handler is in place and end the whole test process.
+        Assert.Null(EngineLoop.Current);
         run.Start();
-        // The handler is in place before the first frame runs.
         var until = DateTime.UtcNow.AddSeconds(60);
-        while (Time.frameCount < 30 && DateTime.UtcNow < until) Thread.Sleep(10);
-        Assert.True(Time.frameCount >= 30, "the run never started");
+        while (!(EngineLoop.Current != null && Time.frameCount >= 30) && DateTime.UtcNow < until) Thread.Sleep(10);
+        Assert.True(EngineLoop.Current != null && Time.frameCount >= 30, "the run never started");
 
         Assert.Equal(0, kill(Environment.ProcessId, SIGTERM));
         Assert.True(run.Join(TimeSpan.FromSeconds(60)), "the run did not end after the signal");
