@@ -5,30 +5,16 @@ namespace Burrow.Game.Tests.Core;
 
 public sealed class RunCoreTests : GameTest
 {
-    private const string Scene = """
-        scene: SCENES/runCore
-        objects:
-          - name: AppControl
-            components:
-              - type: AppControl
-                fade: { ref: Fade }
-            children:
-              - name: Fade
-          - name: GameControl
-            components:
-              - type: GameControl
-                root: { ref: /Level }
-                zeroDistancePosition: { ref: /Level/StartPoint }
-          - name: EventSystem
+    private static readonly string Scene = RunScenes.Core("SCENES/runCore") + """
           - name: Level
             children:
               - name: StartPoint
                 position: [2, 0, 0]
         """;
 
-    private void Load(string yaml = Scene)
+    private void Load(string? yaml = null)
     {
-        host.LoadSceneFromYaml(yaml, "SCENES/runCore");
+        host.LoadSceneFromYaml(yaml ?? Scene, "SCENES/runCore");
         host.Step();
     }
 

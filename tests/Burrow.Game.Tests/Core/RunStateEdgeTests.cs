@@ -6,22 +6,7 @@ namespace Burrow.Game.Tests.Core;
 /// <summary>Run state at the edges: restarts, the start point, the frame-rate window and odd stored values.</summary>
 public sealed class RunStateEdgeTests : GameTest
 {
-    private const string Scene = """
-        scene: SCENES/runState
-        objects:
-          - name: AppControl
-            components:
-              - type: AppControl
-                fade: { ref: Fade }
-            children:
-              - name: Fade
-          - name: GameControl
-            components:
-              - type: GameControl
-                root: { ref: /Level }
-                zeroDistancePosition: { ref: /Level/StartPoint }
-                isWormAvailable: WORM
-          - name: EventSystem
+    private static readonly string Scene = RunScenes.Core("SCENES/runState", "isWormAvailable: WORM") + """
           - name: Level
             children:
               - name: StartPoint

@@ -648,13 +648,7 @@ public sealed class PlatformerCharacter2D : Component
 
     private IEnumerator FootHit(float d, Vector3 target)
     {
-        Shake(5);
-        velocity = Vector2.Zero;
-        hitEventAnimationActive = true;
-        SetKinematic(true);
-        Trigger("footTripping");
-        SetBool("headDamaged", true);
-        if (characterSounds != null) characterSounds!.DamageVoice();
+        BeginHitAnimation("footTripping");
         var s = transform.position;
         var offset = target - s;
         float t = 0f;
@@ -670,6 +664,18 @@ public sealed class PlatformerCharacter2D : Component
         if (characterSounds != null) characterSounds!.StopVoices();
     }
 
+    /// <summary>The start both hit sequences share: a shake, the body held still and kinematic, the damaged head.</summary>
+    private void BeginHitAnimation(string trigger)
+    {
+        Shake(5);
+        velocity = Vector2.Zero;
+        hitEventAnimationActive = true;
+        SetKinematic(true);
+        Trigger(trigger);
+        SetBool("headDamaged", true);
+        if (characterSounds != null) characterSounds!.DamageVoice();
+    }
+
     public void HeadHitEventAnimationStart(float damage, float animationDuration, float fallTime, Vector3 velocity)
     {
         float d = SafeDuration(animationDuration, "head hit");
@@ -681,13 +687,7 @@ public sealed class PlatformerCharacter2D : Component
 
     private IEnumerator HeadHit(float d, Vector3 v)
     {
-        Shake(5);
-        velocity = Vector2.Zero;
-        hitEventAnimationActive = true;
-        SetKinematic(true);
-        Trigger("headTripping");
-        SetBool("headDamaged", true);
-        if (characterSounds != null) characterSounds!.DamageVoice();
+        BeginHitAnimation("headTripping");
         yield return Wait.Seconds(d);
         SetKinematic(false);
         velocity = new Vector2(v.X, v.Y);
