@@ -115,7 +115,7 @@ public sealed class DesktopHost : IDisposable
     /// Runs frames until the window closes, the game quits, or <paramref name="maxFrames"/> ran (0: no limit). With a
     /// <paramref name="host"/>, frames go through it so its scheduled input (an input replay) plays too.
     /// </summary>
-    public void Run(int maxFrames = 0, HeadlessHost? host = null)
+    public void Run(int maxFrames = 0, GameHost? host = null)
     {
         for (int n = 0; maxFrames <= 0 || n < maxFrames; n++)
         {
@@ -125,7 +125,7 @@ public sealed class DesktopHost : IDisposable
     }
 
     /// <summary>One window frame: window state, then the engine frame (which draws). False once the run should end.</summary>
-    public bool Frame(HeadlessHost? host = null)
+    public bool Frame(GameHost? host = null)
     {
         if (_disposed || isClosing) return false;
         if (_endRequested || (WindowShouldClose() && AppEvents.RequestQuit()))
@@ -157,7 +157,7 @@ public sealed class DesktopHost : IDisposable
     }
 
     /// <summary>Draws the next <paramref name="frames"/> frames of <paramref name="host"/> (its scheduled input included) and writes the last to a PNG.</summary>
-    public bool CaptureFrames(HeadlessHost host, int frames, string path)
+    public bool CaptureFrames(GameHost host, int frames, string path)
     {
         frames = Math.Max(1, frames);
         for (int i = 0; i < frames; i++)

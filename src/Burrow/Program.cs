@@ -184,7 +184,7 @@ public static class Program
 
     private static int RunHeadless(Options o, TextWriter stdout)
     {
-        using var host = new HeadlessHost(quietConsole: false) { frameTime = o.frameTime };
+        using var host = new GameHost(quietConsole: false) { frameTime = o.frameTime };
         SettingsStore.UseFile(o.settingsFile);
         if (o.seed is int seed) GameRandom.Seed(seed);
         if (!LoadStartScene(host, o.scene ?? StartScene)) return 1;
@@ -197,7 +197,7 @@ public static class Program
     /// <summary>The desktop run: the same loop as a headless run, drawn in a window; with --screenshot, N frames and a PNG.</summary>
     private static int RunWindow(Options o, TextWriter stdout, TextWriter stderr)
     {
-        using var host = new HeadlessHost(quietConsole: false) { frameTime = o.frameTime };
+        using var host = new GameHost(quietConsole: false) { frameTime = o.frameTime };
         SettingsStore.UseFile(o.settingsFile);
         if (o.seed is int seed) GameRandom.Seed(seed);
         bool capture = o.screenshot != null;
@@ -233,7 +233,7 @@ public static class Program
     }
 
     /// <summary>Loads the scene the run starts in; a scene that can't be found ends the run with an error.</summary>
-    private static bool LoadStartScene(HeadlessHost host, string name)
+    private static bool LoadStartScene(GameHost host, string name)
     {
         if (!SceneLoader.Exists(name))
         {

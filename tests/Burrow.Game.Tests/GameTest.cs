@@ -5,13 +5,13 @@ namespace Burrow.Game.Tests;
 /// <summary>A fresh process for each test: game statics at their start values, a headless host, an in-memory store.</summary>
 public abstract class GameTest : IDisposable
 {
-    protected HeadlessHost host;
+    protected GameHost host;
 
     protected GameTest()
     {
         GameStatics.ResetForNewProcess();
         VirtualInput.Clear();
-        host = new HeadlessHost();
+        host = new GameHost();
     }
 
     /// <summary>Ends this "process" and starts another that shares the same settings store.</summary>
@@ -21,7 +21,7 @@ public abstract class GameTest : IDisposable
         host.Dispose();
         GameStatics.ResetForNewProcess();
         VirtualInput.Clear();
-        host = new HeadlessHost();
+        host = new GameHost();
         SettingsStore.backend = store;
     }
 

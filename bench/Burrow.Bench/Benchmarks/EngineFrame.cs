@@ -105,7 +105,7 @@ public sealed class EngineFrame : IBenchmark
 
     public void Run(BenchReport report)
     {
-        using var host = new HeadlessHost();
+        using var host = new GameHost();
         var root = new GameObject("Root");
         for (int i = 0; i < Objects; i++)
         {

@@ -55,7 +55,7 @@ public sealed class LevelFrame : IBenchmark
 
     public void Run(BenchReport report)
     {
-        using var host = new HeadlessHost();
+        using var host = new GameHost();
         // Not a first install: the menu's start goes straight to the run.
         SettingsStore.SetInt("forcedTutorial", 0);
         host.LoadScene("SCENES/mainScene");

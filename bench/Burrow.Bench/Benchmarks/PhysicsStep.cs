@@ -40,7 +40,7 @@ public sealed class PhysicsStep : IBenchmark
 
     public void Run(BenchReport report)
     {
-        using var host = new HeadlessHost { frameTime = 0.02f };
+        using var host = new GameHost { frameTime = 0.02f };
         Build();
         var world = PhysicsWorld.Current!;
 

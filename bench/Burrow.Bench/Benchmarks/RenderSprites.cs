@@ -70,7 +70,7 @@ public sealed class RenderSprites : IBenchmark
 
     public void Run(BenchReport report)
     {
-        using var host = new HeadlessHost();
+        using var host = new GameHost();
         BuildScene();
         var system = RenderSystem.For(host.loop);
 

@@ -9,7 +9,7 @@ namespace Burrow.Game.Core;
 /// </summary>
 public sealed class DeathControl : Component
 {
-    public static DeathControl? instance { get; private set; }
+    public static DeathControl? instance => SceneSingleton<DeathControl>.instance;
 
     public Transform? player;
     public float deathTimeScale = 0.05f;
@@ -17,20 +17,9 @@ public sealed class DeathControl : Component
     public string reason = "alive";
     public event EventHandler? onPlayerDie = delegate { };
 
-    protected override void OnCreate()
-    {
-        if (instance != null)
-        {
-            Log.Error("There is an another '" + name + "' script in the scene(" + AppControl.GetObjectPath(instance) + ")", this);
-            return;
-        }
-        instance = this;
-    }
+    protected override void OnCreate() => SceneSingleton<DeathControl>.Claim(this);
 
-    protected override void OnDestroyed()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
-    }
+    protected override void OnDestroyed() => SceneSingleton<DeathControl>.Release(this);
 
     protected override void OnFirstFrame()
     {
@@ -123,7 +112,6 @@ public sealed class DeathControl : Component
         StartRoutine(AppControl.instance!.GoToGameOver(reason));
     }
 
-    internal static void ResetStatics() => instance = null;
 }
 
 /// <summary>A deadly object: the player entering its trigger dies, with the reason its tag names.</summary>

@@ -44,7 +44,7 @@ public sealed class NoteEnter : StateBehaviour
 /// <summary>Each test gets its own host; animation content is read from the texts given here.</summary>
 public sealed class AnimHost : IDisposable
 {
-    public readonly HeadlessHost host = new();
+    public readonly GameHost host = new();
     public readonly Dictionary<string, string> files = [];
 
     public AnimHost()

@@ -3,7 +3,7 @@ namespace Burrow.Engine.Tests.Audio;
 /// <summary>Emitter semantics with no device (the null output), as the game sees them.</summary>
 public sealed class EmitterTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
+    private readonly GameHost _host = new();
 
     public void Dispose() => _host.Dispose();
 
@@ -143,7 +143,7 @@ public sealed class EmitterTests : IDisposable
 
 public sealed class EmitterSceneDataTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
+    private readonly GameHost _host = new();
 
     public void Dispose() => _host.Dispose();
 

@@ -3,7 +3,7 @@ namespace Burrow.Engine.Tests.Audio;
 /// <summary>What is heard: the mixer's output captured while the real loop runs at 60 frames a second.</summary>
 public sealed class MixTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
+    private readonly GameHost _host = new();
     private readonly CaptureAudioOutput _out;
 
     public MixTests() => _out = _host.CaptureAudio();

@@ -2,7 +2,7 @@ namespace Burrow.Engine.Tests.Core;
 
 public sealed class HierarchyTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
+    private readonly GameHost _host = new();
 
     public void Dispose() => _host.Dispose();
 

@@ -4,7 +4,7 @@ namespace Burrow.Engine.Tests.Core;
 
 public sealed class RoutineTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
+    private readonly GameHost _host = new();
     private readonly List<string> _log = [];
 
     public void Dispose() => _host.Dispose();

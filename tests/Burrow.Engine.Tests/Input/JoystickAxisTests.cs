@@ -3,7 +3,7 @@ namespace Burrow.Engine.Tests.Input;
 /// <summary>Joystick axes: fed by the host, read by index and name, and through the bound axes.</summary>
 public sealed class JoystickAxisTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
+    private readonly GameHost _host = new();
     private readonly ProjectSettings _saved = ProjectSettings.current;
 
     public JoystickAxisTests() => ProjectSettings.current = new ProjectSettings();

@@ -2,7 +2,7 @@ namespace Burrow.Engine.Tests.Input;
 
 public sealed class VirtualInputTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
+    private readonly GameHost _host = new();
 
     public void Dispose() => _host.Dispose();
 
@@ -135,7 +135,7 @@ public sealed class VirtualInputTests : IDisposable
     {
         VirtualInput.RegisterButton("Punch");
         _host.Dispose();
-        using var next = new HeadlessHost();
+        using var next = new GameHost();
         Assert.False(VirtualInput.IsButtonRegistered("Punch"));
         Assert.NotNull(VirtualInput.RegisterButton("Punch"));
     }

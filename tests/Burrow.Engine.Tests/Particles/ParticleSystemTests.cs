@@ -2,7 +2,7 @@ namespace Burrow.Engine.Tests.Particles;
 
 public sealed class ParticleSystemTests : IDisposable
 {
-    private readonly HeadlessHost _host = new() { frameTime = 0.1f };
+    private readonly GameHost _host = new() { frameTime = 0.1f };
     public void Dispose() => _host.Dispose();
 
     /// <summary>A system that is configured before it plays (play on awake happens at enable).</summary>

@@ -92,14 +92,14 @@ public sealed class BodyTests : PhysicsTestBase
     {
         var first = RunPile();
         host.Dispose();
-        using var second = new HeadlessHost { frameTime = 0.02f };
+        using var second = new GameHost { frameTime = 0.02f };
         var again = RunPile(second);
         Assert.Equal(first.poses, again.poses);
         Assert.Equal(first.calls, again.calls);
         Assert.Contains("enter:", first.calls);
     }
 
-    private (float[] poses, string calls) RunPile(HeadlessHost? h = null)
+    private (float[] poses, string calls) RunPile(GameHost? h = null)
     {
         h ??= host;
         var onGround = Box("Ground", new Vector2(0f, -1f), new Vector2(40f, 1f)).AddComponent<Recorder>();

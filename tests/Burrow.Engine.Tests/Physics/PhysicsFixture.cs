@@ -38,12 +38,12 @@ public sealed class Recorder : Component
 public abstract class PhysicsTestBase : IDisposable
 {
     private readonly ProjectSettings _savedSettings = ProjectSettings.current;
-    protected readonly HeadlessHost host;
+    protected readonly GameHost host;
 
     protected PhysicsTestBase()
     {
         ProjectSettings.current = new ProjectSettings();
-        host = new HeadlessHost { frameTime = 0.02f };
+        host = new GameHost { frameTime = 0.02f };
     }
 
     public void Dispose()

@@ -2,7 +2,7 @@ namespace Burrow.Engine.Tests.Rendering;
 
 public sealed class CameraTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
+    private readonly GameHost _host = new();
 
     public CameraTests() => Screen.Reset();
 

@@ -2,7 +2,7 @@ namespace Burrow.Engine.Tests.Rendering;
 
 public sealed class MaterialTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
+    private readonly GameHost _host = new();
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "burrow-shaders-" + Guid.NewGuid().ToString("N"));
     private readonly string? _savedFolder = Shader.folder;
 

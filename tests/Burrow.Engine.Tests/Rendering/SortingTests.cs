@@ -2,7 +2,7 @@ namespace Burrow.Engine.Tests.Rendering;
 
 public sealed class SortingTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
+    private readonly GameHost _host = new();
     private readonly ProjectSettings _savedSettings = ProjectSettings.current;
 
     public SortingTests()

@@ -2,7 +2,7 @@ namespace Burrow.Engine.Tests.Rendering;
 
 public sealed class TextureAndSpriteTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
+    private readonly GameHost _host = new();
 
     public void Dispose() => _host.Dispose();
 

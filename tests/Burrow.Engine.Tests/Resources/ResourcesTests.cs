@@ -2,7 +2,7 @@ namespace Burrow.Engine.Tests.Resources;
 
 public sealed class ResourcesTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
+    private readonly GameHost _host = new();
     private readonly TempDir _dir = new();
 
     public ResourcesTests()

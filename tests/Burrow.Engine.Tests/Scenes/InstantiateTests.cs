@@ -2,7 +2,7 @@ namespace Burrow.Engine.Tests.Scenes;
 
 public sealed class InstantiateTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
+    private readonly GameHost _host = new();
 
     public InstantiateTests() => Journaled.Journal.Clear();
 

@@ -2,7 +2,7 @@ namespace Burrow.Engine.Tests.Scenes;
 
 public sealed class ProjectSettingsFileTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
+    private readonly GameHost _host = new();
 
     public void Dispose()
     {

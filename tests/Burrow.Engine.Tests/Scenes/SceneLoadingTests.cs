@@ -34,11 +34,11 @@ public sealed class SceneLoadingTests : IDisposable
         ("project.yaml", Project),
         ("scenes/a.yaml", SceneA),
         ("scenes/b.yaml", SceneB));
-    private readonly HeadlessHost _host;
+    private readonly GameHost _host;
 
     public SceneLoadingTests()
     {
-        _host = new HeadlessHost();
+        _host = new GameHost();
         ProjectSettingsFile.LoadFromContent();
         Journaled.Journal.Clear();
     }

@@ -5,7 +5,7 @@ namespace Burrow.Engine.Tests.Services;
 
 public sealed class AnalyticsTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
+    private readonly GameHost _host = new();
     private readonly string _dataHome = Path.Combine(Path.GetTempPath(), "burrow-analytics-" + Guid.NewGuid().ToString("N"));
 
     public AnalyticsTests() => EngineSettings.persistentDataPath = Path.Combine(_dataHome, "burrow");

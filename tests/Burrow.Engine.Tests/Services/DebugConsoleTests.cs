@@ -2,7 +2,7 @@ namespace Burrow.Engine.Tests.Services;
 
 public sealed class DebugConsoleTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
+    private readonly GameHost _host = new();
 
     public void Dispose() => _host.Dispose();
 

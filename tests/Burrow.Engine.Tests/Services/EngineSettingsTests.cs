@@ -2,7 +2,7 @@ namespace Burrow.Engine.Tests.Services;
 
 public sealed class EngineSettingsTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
+    private readonly GameHost _host = new();
 
     public void Dispose() => _host.Dispose();
 
@@ -90,7 +90,7 @@ public sealed class EngineSettingsTests : IDisposable
         EngineSettings.runInBackground = false;
         Screen.host = new WindowScreen();
         _host.Dispose();
-        using var next = new HeadlessHost();
+        using var next = new GameHost();
         Assert.Equal(2, EngineSettings.qualityLevel);
         Assert.Equal(60, EngineSettings.targetFrameRate);
         Assert.True(EngineSettings.runInBackground);

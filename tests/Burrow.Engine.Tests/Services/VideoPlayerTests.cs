@@ -4,7 +4,7 @@ namespace Burrow.Engine.Tests.Services;
 
 public sealed class VideoPlayerTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
+    private readonly GameHost _host = new();
 
     private string? _tempDir;
 

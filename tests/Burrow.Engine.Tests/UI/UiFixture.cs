@@ -3,7 +3,7 @@ namespace Burrow.Engine.Tests.UI;
 /// <summary>A headless host with a screen size, a pointer source and helpers to build canvases and buttons.</summary>
 public class UiFixture : IDisposable
 {
-    protected readonly HeadlessHost host = new();
+    protected readonly GameHost host = new();
 
     protected UiFixture() => Screen.HostUpdate(800, 600, 96f, false);
 

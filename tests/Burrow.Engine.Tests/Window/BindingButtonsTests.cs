@@ -5,7 +5,7 @@ namespace Burrow.Engine.Tests.Window;
 /// <summary>The desktop's key-binding buttons, without a window.</summary>
 public sealed class BindingButtonsTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
+    private readonly GameHost _host = new();
     private readonly ProjectSettings _saved = ProjectSettings.current;
 
     public BindingButtonsTests() => ProjectSettings.current = new ProjectSettings();

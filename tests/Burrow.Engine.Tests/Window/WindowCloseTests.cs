@@ -10,7 +10,7 @@ namespace Burrow.Engine.Tests.Window;
 [Collection("Window")]
 public sealed class WindowCloseTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
+    private readonly GameHost _host = new();
     private readonly DesktopHost _desktop;
     private readonly string _title = "burrow-close-" + Guid.NewGuid().ToString("N");
     private int _asked;

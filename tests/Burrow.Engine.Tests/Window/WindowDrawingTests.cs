@@ -28,7 +28,7 @@ public sealed class WindowDrawingTests : IDisposable
         void main() { vec4 t = texture(texture0, fragTexCoord); finalColor = vec4(mix(t.rgb, 1.0 - t.rgb, _Amount), 1.0); }
         """;
 
-    private readonly HeadlessHost _host = new();
+    private readonly GameHost _host = new();
     private readonly DesktopHost _desktop;
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "burrow-window-" + Guid.NewGuid().ToString("N"));
 

@@ -11,7 +11,7 @@ namespace Burrow.Engine.Tests.Window;
 [Collection("Window")]
 public sealed class WindowMouseTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
+    private readonly GameHost _host = new();
     private readonly DesktopHost _desktop;
 
     public WindowMouseTests()

@@ -44,7 +44,7 @@ public sealed class StartUpTests : GameTest
             Assert.Contains("SessionNumber", text);
             Assert.Contains("is_firt_session", text);
             Assert.Contains("gameSessionCount", text);
-            host = new HeadlessHost();
+            host = new GameHost();
         }
         finally { dir.Delete(true); }
     }

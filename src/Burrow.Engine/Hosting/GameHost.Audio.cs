@@ -1,6 +1,6 @@
 namespace Burrow.Engine;
 
-public sealed partial class HeadlessHost
+public sealed partial class GameHost
 {
     /// <summary>What the game asked of the sound (plays, starts, stops, parameters, pauses), for assertions.</summary>
     public AudioEventRecorder audioEvents => AudioMiddleware.recorder;

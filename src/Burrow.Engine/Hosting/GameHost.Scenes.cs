@@ -1,6 +1,6 @@
 namespace Burrow.Engine;
 
-public sealed partial class HeadlessHost
+public sealed partial class GameHost
 {
     /// <summary>Loads a scene from content/scenes/ ("SCENES/mainScene" or "mainScene") at once; the next <see cref="Step"/> is its first frame.</summary>
     public Scene LoadScene(string name) => SceneLoader.LoadNow(name);

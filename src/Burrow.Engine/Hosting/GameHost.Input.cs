@@ -4,7 +4,7 @@ namespace Burrow.Engine;
 
 // Input and settings for headless runs: presses, touches, keys and mouse at given frames, an input-file replay, and
 // the settings store the run writes to (in memory unless the run picks a file).
-public sealed partial class HeadlessHost
+public sealed partial class GameHost
 {
     /// <summary>The loop's input system; add an <see cref="IInputSource"/> to it to feed devices from code.</summary>
     public InputSystem input { get; private set; } = null!;

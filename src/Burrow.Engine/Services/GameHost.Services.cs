@@ -1,6 +1,6 @@
 namespace Burrow.Engine;
 
-public sealed partial class HeadlessHost
+public sealed partial class GameHost
 {
     /// <summary>Links the game opened in this run (never handed to the desktop).</summary>
     public RecordingUrlOpener links { get; private set; } = null!;

@@ -1,10 +1,12 @@
 namespace Burrow.Engine;
 
 /// <summary>
-/// Runs the real game loop without a window, at a fixed frame time, for tests and headless runs.
-/// Actions can be scheduled at given frames (button presses, touches, keys); they run before that frame's input poll.
+/// The host both runs share: it owns the game loop and the run's services, and steps the loop at a fixed frame time
+/// for tests and headless runs. The desktop host drives this same host and adds only the window, drawing, device
+/// input and the audio device. Actions can be scheduled at given frames (button presses, touches, keys); they run
+/// before that frame's input poll.
 /// </summary>
-public sealed partial class HeadlessHost : IDisposable
+public sealed partial class GameHost : IDisposable
 {
     private readonly SortedDictionary<int, List<Action>> _scheduled = [];
 
@@ -14,7 +16,7 @@ public sealed partial class HeadlessHost : IDisposable
     /// <summary>Everything logged while the host lives.</summary>
     public LogCapture log { get; }
 
-    public HeadlessHost(EngineOptions? options = null, bool quietConsole = true)
+    public GameHost(EngineOptions? options = null, bool quietConsole = true)
     {
         log = Log.Capture();
         if (quietConsole) Log.consoleEnabled = false;
