@@ -84,22 +84,16 @@ public static class Resources
     {
         var file = Find(path, YamlExtensions, "YAML");
         if (file is null) return null;
-        try
-        {
-            var stream = new YamlStream();
-            stream.Load(new StringReader(File.ReadAllText(file, Encoding.UTF8)));
-            return stream;
-        }
-        catch (YamlException ex)
-        {
-            Log.Error(RelativeName(file) + ":" + ex.Start.Line + ": " + ex.Message);
-            return null;
-        }
+        string text;
+        try { text = File.ReadAllText(file, Encoding.UTF8); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Log.Error("YAML \"" + path + "\" could not be read: " + ex.Message);
             return null;
         }
+        if (YamlText.TryLoad(text, out var stream, out int line, out string message)) return stream;
+        Log.Error(RelativeName(file) + ":" + line.ToString(System.Globalization.CultureInfo.InvariantCulture) + ": " + message);
+        return null;
     }
 
     /// <summary>Loads by the type asked for: <see cref="Texture2D"/>, <see cref="Sprite"/>, <see cref="Sprite"/>[], string or <see cref="YamlStream"/>.</summary>
