@@ -97,6 +97,9 @@ public static class YamlText
                     Add(1);
                     break;
                 case AnchorAlias a:
+                    foreach (var (open, _) in _open)
+                        if (open == a.Value.Value)
+                            throw new YamlException(e.Start, e.End, "the alias *" + open + " is used inside its own anchor; the text is refused");
                     long n = _anchorNodes.TryGetValue(a.Value.Value, out var known) ? known : 1;
                     _aliasNodes += n;
                     if (_aliasNodes > MaxAliasNodes)

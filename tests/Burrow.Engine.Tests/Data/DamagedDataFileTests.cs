@@ -44,6 +44,7 @@ public sealed class DamagedDataFileTests : IDisposable
         ["value nested tens of thousands deep"] = "objects:\n  - name: a\n    v: " + new string('[', 40_000) + "\n",
         ["thousands of nested children"] = DeepChildren(2000),
         ["alias bomb"] = AliasBomb,
+        ["alias inside its own anchor"] = "objects: &a\n  - name: x\n    children: *a\n",
         ["duplicate key"] = "objects: []\nobjects: []\n",
         ["binary junk"] = "\0\u0001\u0002{{{:\n\t- ]]",
     };
