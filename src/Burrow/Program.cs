@@ -26,6 +26,8 @@ public static class Program
     /// <summary>The scene a run starts in unless --scene says otherwise.</summary>
     public const string StartScene = "SCENES/loadingScene";
     public const int ExitUsage = 2;
+    /// <summary>Log entries a run keeps in memory (the console has them all); enough for a look back, flat over hours of retries.</summary>
+    public const int LogLimit = 1000;
 
     private static readonly (string flag, string arg, string help)[] Flags =
     [
@@ -190,7 +192,7 @@ public static class Program
 
     private static int RunHeadless(Options o, TextWriter stdout)
     {
-        using var host = new GameHost(quietConsole: false) { frameTime = o.frameTime };
+        using var host = new GameHost(quietConsole: false, logLimit: LogLimit) { frameTime = o.frameTime };
         SettingsStore.UseFile(o.settingsFile);
         if (o.seed is int seed) GameRandom.Seed(seed);
         if (!LoadStartScene(host, o.scene ?? StartScene)) return 1;
@@ -203,7 +205,7 @@ public static class Program
     /// <summary>The desktop run: the same loop as a headless run, drawn in a window; with --screenshot, N frames and a PNG.</summary>
     private static int RunWindow(Options o, TextWriter stdout, TextWriter stderr)
     {
-        using var host = new GameHost(quietConsole: false) { frameTime = o.frameTime };
+        using var host = new GameHost(quietConsole: false, logLimit: LogLimit) { frameTime = o.frameTime };
         SettingsStore.UseFile(o.settingsFile);
         if (o.seed is int seed) GameRandom.Seed(seed);
         bool capture = o.screenshot != null;

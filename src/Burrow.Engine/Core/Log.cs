@@ -46,6 +46,12 @@ public static class Log
     /// <summary>Collects entries until disposed.</summary>
     public static LogCapture Capture() => new();
 
+    /// <summary>
+    /// Collects at most the newest <paramref name="limit"/> entries, without their context objects, so a capture that
+    /// lives as long as the process holds neither unbounded text nor the objects of scenes long destroyed.
+    /// </summary>
+    public static LogCapture CaptureBounded(int limit) => new(limit);
+
     private static void Write(LogKind kind, string message, string stack, EngineObject? context)
     {
         var entry = new LogEntry(kind, message, stack, context);
@@ -90,12 +96,28 @@ public sealed class ConsoleLogSink : ILogSink
 public sealed class LogCapture : ILogSink, IDisposable
 {
     private readonly List<LogEntry> _entries = [];
+    private readonly int _limit;
 
-    internal LogCapture() => Log.AddSink(this);
+    internal LogCapture(int limit = int.MaxValue)
+    {
+        if (limit < 1) throw new ArgumentOutOfRangeException(nameof(limit), "a capture keeps at least one entry");
+        _limit = limit;
+        Log.AddSink(this);
+    }
+
+    /// <summary>How many entries the capture keeps (the newest); <see cref="int.MaxValue"/> for all.</summary>
+    public int limit => _limit;
 
     public IReadOnlyList<LogEntry> Entries
     {
-        get { lock (_entries) return [.. _entries]; }
+        get
+        {
+            lock (_entries)
+            {
+                int skip = Math.Max(0, _entries.Count - _limit);
+                return _entries.GetRange(skip, _entries.Count - skip);
+            }
+        }
     }
 
     public IEnumerable<string> Messages(LogKind? kind = null) =>
@@ -112,7 +134,18 @@ public sealed class LogCapture : ILogSink, IDisposable
 
     public void Write(in LogEntry entry)
     {
-        lock (_entries) _entries.Add(entry);
+        lock (_entries)
+        {
+            if (_limit == int.MaxValue)
+            {
+                _entries.Add(entry);
+                return;
+            }
+            // An error's stack is where it was logged from, kilobytes each; an exception's own trace is kept.
+            _entries.Add(entry with { Context = null, StackTrace = entry.Kind == LogKind.Exception ? entry.StackTrace : "" });
+            // Trimmed in batches: each entry costs O(1) on average.
+            if (_entries.Count >= 2 * _limit) _entries.RemoveRange(0, _entries.Count - _limit);
+        }
     }
 
     public void Dispose() => Log.RemoveSink(this);

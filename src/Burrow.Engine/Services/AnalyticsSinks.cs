@@ -67,9 +67,25 @@ public sealed class RecordingAnalyticsSink : IAnalyticsSink
 {
     private readonly List<AnalyticsRecord> _records = [];
 
+    /// <param name="limit">How many of the newest records are kept (a long session's host keeps a bounded number).</param>
+    public RecordingAnalyticsSink(int limit = int.MaxValue)
+    {
+        if (limit < 1) throw new ArgumentOutOfRangeException(nameof(limit), "a sink keeps at least one record");
+        this.limit = limit;
+    }
+
+    public int limit { get; }
+
     public IReadOnlyList<AnalyticsRecord> records
     {
-        get { lock (_records) return [.. _records]; }
+        get
+        {
+            lock (_records)
+            {
+                int skip = Math.Max(0, _records.Count - limit);
+                return _records.GetRange(skip, _records.Count - skip);
+            }
+        }
     }
 
     /// <summary>The events only, in the order sent.</summary>
@@ -77,7 +93,11 @@ public sealed class RecordingAnalyticsSink : IAnalyticsSink
     {
         get
         {
-            lock (_records) return _records.FindAll(static r => r.kind == AnalyticsRecordKind.Event);
+            lock (_records)
+            {
+                int skip = Math.Max(0, _records.Count - limit);
+                return _records.GetRange(skip, _records.Count - skip).FindAll(static r => r.kind == AnalyticsRecordKind.Event);
+            }
         }
     }
 
@@ -85,7 +105,12 @@ public sealed class RecordingAnalyticsSink : IAnalyticsSink
 
     public void Write(AnalyticsRecord record)
     {
-        lock (_records) _records.Add(record);
+        lock (_records)
+        {
+            _records.Add(record);
+            // Trimmed in batches: each record costs O(1) on average.
+            if (limit != int.MaxValue && _records.Count >= 2 * limit) _records.RemoveRange(0, _records.Count - limit);
+        }
     }
 
     public void Clear()

@@ -8,12 +8,12 @@ public sealed partial class GameHost
     /// <summary>Analytics records sent in this run.</summary>
     public RecordingAnalyticsSink analytics { get; private set; } = null!;
 
-    private void InstallServices()
+    private void InstallServices(int? recordLimit)
     {
         PlatformServices.Reset();
         links = new RecordingUrlOpener();
         Links.opener = links;
-        analytics = new RecordingAnalyticsSink();
+        analytics = recordLimit is int n ? new RecordingAnalyticsSink(n) : new RecordingAnalyticsSink();
         Analytics.AddSink(analytics);
         // After the input system, so the console sees this frame's keys.
         loop.AddSystem(new DebugConsoleInput());
