@@ -8,8 +8,9 @@ namespace Burrow.Engine;
 /// Settings kept in a small YAML file, one entry a line with its type, for example
 /// <c>"BestScore": !int 42</c>, <c>"musicVolume": !float 0.8</c>, <c>"name": !string "Kid"</c>.
 /// Saves write a temporary file beside it, flush it to disk and rename it over the old one, so a crash mid-save
-/// leaves the old file whole. A damaged file is kept aside as <c>settings.yaml.damaged-N</c> and the game starts
-/// from defaults (a bad single entry only loses that entry).
+/// leaves the old file whole; the temp files of a save that was killed are removed at the next start. Each line is
+/// read alone, so a damaged entry (an unclosed quote, a repeated key, a float that is not finite) loses only itself;
+/// a file with any damage is also kept aside as <c>settings.yaml.damaged-N</c>.
 /// </summary>
 public sealed class FileSettingsBackend : SettingsBackend
 {
