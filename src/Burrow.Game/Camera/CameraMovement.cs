@@ -18,7 +18,7 @@ public sealed class CameraMovement : Component
     /// </summary>
     public const float MinimumDistance = 0.1f;
 
-    public static CameraMovement? instance { get; private set; }
+    public static CameraMovement? instance => SceneSingleton<CameraMovement>.instance;
 
     /// <summary>The camera's current roll in degrees; every scene load puts it back to 0.</summary>
     public static float cameraTerrainRotate { get; set; }
@@ -81,9 +81,7 @@ public sealed class CameraMovement : Component
     protected override void OnCreate()
     {
         // A second camera says so and leaves the first one in charge; it still sets itself up and runs.
-        if (instance != null)
-            Log.Error("There is an another '" + name + "' script in the scene(" + AppControl.GetObjectPath(instance) + ")", this);
-        else instance = this;
+        SceneSingleton<CameraMovement>.Claim(this);
         startCameraCung = cameraCung;
         cachedTransform = transform;
         cachedTransform.localEulerAngles = Vector3.Zero;
@@ -97,7 +95,7 @@ public sealed class CameraMovement : Component
     protected override void OnDestroyed()
     {
         if (!ReferenceEquals(instance, this)) return;
-        instance = null;
+        SceneSingleton<CameraMovement>.Release(this);
         if (CameraYProvider.worldY == WorldY) CameraYProvider.worldY = null;
     }
 
@@ -278,7 +276,6 @@ public sealed class CameraMovement : Component
 
     internal static void ResetStatics()
     {
-        instance = null;
         cameraTerrainRotate = 0f;
         _lastAspect = ReferenceAspect;
     }

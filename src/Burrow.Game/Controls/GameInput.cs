@@ -55,7 +55,7 @@ public sealed class GameInput : InputInterface
 
     private IEnumerator FirstLayout()
     {
-        instance = this;
+        SceneSingleton<InputInterface>.Claim(this, SecondCopy.Replace);
         yield return Wait.EndOfFrame;
         yield return Wait.EndOfFrame;
         if (!isInitialized) Resize();

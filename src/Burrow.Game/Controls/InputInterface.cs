@@ -4,7 +4,7 @@ namespace Burrow.Game.Controls;
 public abstract class InputInterface : Component
 {
     /// <summary>The layout that reached its first frame last.</summary>
-    public static InputInterface? instance { get; protected set; }
+    public static InputInterface? instance => SceneSingleton<InputInterface>.instance;
 
     public abstract void TurnOnSmallJumpButton();
     public abstract void TurnOnFlipJumpButton();
@@ -13,9 +13,7 @@ public abstract class InputInterface : Component
     public abstract void HighLightFlipJump(bool on);
     public abstract void HighLightpunch(bool on);
 
-    protected override void OnFirstFrame() => instance = this;
-
-    internal static void ResetStatics() => instance = null;
+    protected override void OnFirstFrame() => SceneSingleton<InputInterface>.Claim(this, SecondCopy.Replace);
 }
 
 /// <summary>A keyboard layout that has nothing to show.</summary>

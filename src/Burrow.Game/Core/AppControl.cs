@@ -9,7 +9,7 @@ namespace Burrow.Game.Core;
 /// </summary>
 public sealed class AppControl : Component
 {
-    public static AppControl? instance { get; private set; }
+    public static AppControl? instance => SceneSingleton<AppControl>.instance;
 
     public string _numbers = "ARTASSETS/numbers";
     public string _numbersBold = "ARTASSETS/numbersBold";
@@ -41,12 +41,7 @@ public sealed class AppControl : Component
 
     protected override void OnCreate()
     {
-        if (instance != null)
-        {
-            DestroyImmediate(gameObject);
-            return;
-        }
-        instance = this;
+        if (!SceneSingleton<AppControl>.Claim(this, SecondCopy.DestroyObject)) return;
         gameScene = gameObject.scene?.name ?? "";
 
         if (fade == null) Log.Error("'fade' parameter is null", this);
@@ -85,10 +80,7 @@ public sealed class AppControl : Component
 
     private static Sprite[] LoadSprites(string path) => Resources.LoadSprites(path);
 
-    protected override void OnDestroyed()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
-    }
+    protected override void OnDestroyed() => SceneSingleton<AppControl>.Release(this);
 
     public void ScoreSessionStart()
     {
@@ -186,7 +178,6 @@ public sealed class AppControl : Component
 
     internal static void ResetStatics()
     {
-        instance = null;
         numbers = numbersBold = [];
         sessionNumber = sprintNumber = 0;
         isFirstSession = null;

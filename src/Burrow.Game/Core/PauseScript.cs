@@ -9,7 +9,7 @@ namespace Burrow.Game.Core;
 /// </summary>
 public sealed class PauseScript : Component
 {
-    public static PauseScript? instance { get; private set; }
+    public static PauseScript? instance => SceneSingleton<PauseScript>.instance;
 
     public bool AutoPauseEnable = true;
     public float waitAfterResume = 2f;
@@ -40,14 +40,11 @@ public sealed class PauseScript : Component
 
     protected override void OnCreate()
     {
-        instance = this;
+        SceneSingleton<PauseScript>.Claim(this, SecondCopy.Replace);
         paused = false;
     }
 
-    protected override void OnDestroyed()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
-    }
+    protected override void OnDestroyed() => SceneSingleton<PauseScript>.Release(this);
 
     protected override void OnFirstFrame()
     {

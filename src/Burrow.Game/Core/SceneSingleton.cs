@@ -59,6 +59,22 @@ public static class SceneSingleton<T> where T : Component
         return false;
     }
 
+    /// <summary>
+    /// As <see cref="Claim(T, SecondCopy)"/> with <see cref="SecondCopy.LogError"/>, for the few classes whose second
+    /// copy says something of its own: <paramref name="secondCopyError"/> is logged, with the second copy as context.
+    /// </summary>
+    public static bool Claim(T self, string secondCopyError)
+    {
+        var first = _instance;
+        if (first == null || ReferenceEquals(first, self))
+        {
+            _instance = self;
+            return true;
+        }
+        Log.Error(secondCopyError, self);
+        return false;
+    }
+
     /// <summary>Gives the slot up when <paramref name="self"/> holds it (call from <c>OnDestroyed</c>).</summary>
     public static void Release(T self)
     {

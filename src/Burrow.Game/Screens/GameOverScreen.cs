@@ -10,7 +10,7 @@ namespace Burrow.Game.Screens;
 /// </summary>
 public sealed class GameOverScreen : Component
 {
-    public static GameOverScreen? instance { get; private set; }
+    public static GameOverScreen? instance => SceneSingleton<GameOverScreen>.instance;
 
     public GameOverHint? gameOverHint;
     public GameOverScreenScaler? gameOverScreenScaler;
@@ -66,7 +66,7 @@ public sealed class GameOverScreen : Component
 
     protected override void OnCreate()
     {
-        instance = this;
+        SceneSingleton<GameOverScreen>.Claim(this, SecondCopy.Replace);
         if (container != null)
         {
             containerCachedTransform = container!.transform;
@@ -77,10 +77,7 @@ public sealed class GameOverScreen : Component
         enabled = false;
     }
 
-    protected override void OnDestroyed()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
-    }
+    protected override void OnDestroyed() => SceneSingleton<GameOverScreen>.Release(this);
 
     /// <summary>Opens the screen for a death by <paramref name="deathReason"/>.</summary>
     public void Activate(string deathReason)

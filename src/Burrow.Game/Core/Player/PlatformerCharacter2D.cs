@@ -32,7 +32,7 @@ public sealed class PlatformerCharacter2D : Component
         Treasure = 3,
     }
 
-    public static PlatformerCharacter2D? instance { get; private set; }
+    public static PlatformerCharacter2D? instance => SceneSingleton<PlatformerCharacter2D>.instance;
 
     // ---- tuning ----
     public int whatIsGround = ~0;
@@ -150,7 +150,7 @@ public sealed class PlatformerCharacter2D : Component
 
     protected override void OnCreate()
     {
-        instance = this;
+        SceneSingleton<PlatformerCharacter2D>.Claim(this, SecondCopy.Replace);
         currentlyEnteredGrounds.Clear();
         grounded = preciseGrounded = false;
         particleType = ParticleType.None;
@@ -204,10 +204,7 @@ public sealed class PlatformerCharacter2D : Component
         if (value < 1f) Log.Error("The '" + field + "' parameter must be larger than 1", this);
     }
 
-    protected override void OnDestroyed()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
-    }
+    protected override void OnDestroyed() => SceneSingleton<PlatformerCharacter2D>.Release(this);
 
     protected override void OnFirstFrame()
     {
@@ -902,6 +899,4 @@ public sealed class PlatformerCharacter2D : Component
         footstepsGroundType = GroundTypes.None;
         footstepsOn = false;
     }
-
-    internal static void ResetStatics() => instance = null;
 }
