@@ -99,9 +99,7 @@ public sealed class GameInput : InputInterface
         Place(smallJumpButton, smallJumpOriginalAnchoredPosition, s, r, f);
         Place(flipJumpButton, flipJumpOriginalAnchoredPosition, s, r, f);
         Place(punchButton, punchOriginalAnchoredPosition, s, r, f);
-        var handlers = resized;
-        Events.Raise(ref handlers, this);
-        resized = handlers;
+        Events.Raise(ref resized, this);
     }
 
     private static float Entry(float[]? values, int i) => values != null && i < values.Length ? values[i] : 0f;

@@ -86,9 +86,7 @@ public sealed class DeathControl : Component
         if (reason != "kelvorn" && reason != "fall" && reason != "caveRabbit") Time.timeScale = deathTimeScale;
         if (Missing.Check(AppControl.instance, nameof(AppControl))) AppControl.instance!.ScoreSessionEnd();
         AnalyticsControl.MinimumFps();
-        var h = onPlayerDie;
-        Events.Raise(ref h, this);
-        onPlayerDie = h;
+        Events.Raise(ref onPlayerDie, this);
 
         if (reason == "kelvorn")
         {

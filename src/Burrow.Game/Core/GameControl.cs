@@ -120,9 +120,7 @@ public sealed class GameControl : Component
             wormAutoShowRunnable = false;
             if (!startFromMainMenu && PlayerDebugPosition.instance == null && PlatformerCharacter2D.instance != null)
                 PlatformerCharacter2D.instance!.JumpToStartPosition();
-            var handlers = playerInValidPosition;
-            Events.Raise(ref handlers, this);
-            playerInValidPosition = handlers;
+            Events.Raise(ref playerInValidPosition, this);
         }
 
         if (minimumFpsAnalyticsActive) minimumFps = MathF.Min(minimumFps, currentFps);

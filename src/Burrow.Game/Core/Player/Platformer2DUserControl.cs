@@ -42,9 +42,7 @@ public sealed class Platformer2DUserControl : Component
                 if (normalJumpButtonPressed && !prevJumpButtonPressed)
                 {
                     character!.NormalJump();
-                    var h = jumpButtonHandler;
-                    Events.Raise(ref h, this);
-                    jumpButtonHandler = h;
+                    Events.Raise(ref jumpButtonHandler, this);
                 }
                 if (flipJumpButtonPressed && !prevFlipJumpButtonPressed) character!.BigJump();
             }

@@ -406,7 +406,7 @@ public sealed class PlatformerCharacter2D : Component
             {
                 oilSlide = true;
                 SetBool("Sliding", true);
-                Raise(oilSlideStart);
+                Events.Raise(ref oilSlideStart, this);
                 if (characterSounds != null)
                 {
                     if (floorType == GroundTypes.Oil) characterSounds!.SetIsOnOil(true);
@@ -425,15 +425,13 @@ public sealed class PlatformerCharacter2D : Component
         oilSlide = false;
         SetBool("Sliding", false);
         if (withJumpTrigger) Trigger("Jump");
-        Raise(oilSlideEnd);
+        Events.Raise(ref oilSlideEnd, this);
         if (characterSounds != null)
         {
             characterSounds!.SetIsOnOil(false);
             characterSounds.SetIsOnTreasure(false);
         }
     }
-
-    private void Raise(EventHandler? handler) => Events.Raise(ref handler, this);
 
     // ---------------------------------------------------------------- contacts and landing
 
@@ -531,7 +529,7 @@ public sealed class PlatformerCharacter2D : Component
         velocity = new Vector2(velocity.X, v);
         SetBool("Sliding", false);
         Trigger("Jump");
-        Raise(smallJumpNotifications);
+        Events.Raise(ref smallJumpNotifications, this);
         canJumpBig = true;
         prevNormalJumpTime = Time.time;
         if (characterSounds != null) characterSounds!.JumpStart(true);
@@ -549,7 +547,7 @@ public sealed class PlatformerCharacter2D : Component
         velocity = new Vector2(velocity.X, v);
         SetBool("Sliding", false);
         Trigger("BigJump");
-        Raise(bigJumpNotifications);
+        Events.Raise(ref bigJumpNotifications, this);
         if (characterSounds != null) characterSounds!.JumpStart(false);
     }
 
@@ -701,7 +699,7 @@ public sealed class PlatformerCharacter2D : Component
         Trigger("BigJump");
         velocity = force * 0.02f;
         CancelPunchCoroutine();
-        Raise(trampolineSmokeNotifications);
+        Events.Raise(ref trampolineSmokeNotifications, this);
     }
 
     public void HeadBump()

@@ -65,9 +65,7 @@ public sealed class WormControl : Component
     {
         isStarted = true;
         gameObject.SetActive(true);
-        var h = wormStartHandler;
-        Events.Raise(ref h, this);
-        wormStartHandler = h;
+        Events.Raise(ref wormStartHandler, this);
     }
 
     public void EnableMove(bool value)
