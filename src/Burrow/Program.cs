@@ -232,9 +232,13 @@ public static class Program
         return 0;
     }
 
-    /// <summary>Loads the scene the run starts in; a scene that can't be found ends the run with an error.</summary>
+    /// <summary>
+    /// Reads the project file (its key bindings are what an input file may name) and loads the scene the run starts in;
+    /// a scene that can't be found ends the run with an error.
+    /// </summary>
     private static bool LoadStartScene(GameHost host, string name)
     {
+        ProjectSettingsFile.LoadFromContent();
         if (!SceneLoader.Exists(name))
         {
             Log.Error("no scene named \"" + name + "\" under content/scenes");

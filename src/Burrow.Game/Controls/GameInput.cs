@@ -168,28 +168,28 @@ public sealed class GameInput : InputInterface
         {
             jumpPressed = true;
             jumpFingerId = finger;
-            VirtualInput.Press("NormalJump");
+            VirtualInput.Press(ButtonNames.NormalJump);
             Tint(smallJumpButtonImage, pressedColor);
         }
         else if (gate && Hit(flipJumpButton, p, cam))
         {
             flipJumpPressed = true;
             flipJumpFingerId = finger;
-            VirtualInput.Press("FlipJump");
+            VirtualInput.Press(ButtonNames.FlipJump);
             Tint(flipJumpButtonImage, pressedColor);
         }
         else if (Hit(punchButton, p, cam))
         {
             punchPressed = true;
             punchFingerId = finger;
-            VirtualInput.Press("Punch");
+            VirtualInput.Press(ButtonNames.Punch);
             Tint(punchButtonImage, pressedColor);
         }
     }
 
     private void ReleaseSmallJump()
     {
-        VirtualInput.Release("NormalJump");
+        VirtualInput.Release(ButtonNames.NormalJump);
         Tint(smallJumpButtonImage, Color.white);
         jumpPressed = false;
         jumpFingerId = -1;
@@ -197,7 +197,7 @@ public sealed class GameInput : InputInterface
 
     private void ReleaseFlipJump()
     {
-        VirtualInput.Release("FlipJump");
+        VirtualInput.Release(ButtonNames.FlipJump);
         Tint(flipJumpButtonImage, Color.white);
         flipJumpPressed = false;
         flipJumpFingerId = -1;
@@ -205,7 +205,7 @@ public sealed class GameInput : InputInterface
 
     private void ReleasePunch()
     {
-        VirtualInput.Release("Punch");
+        VirtualInput.Release(ButtonNames.Punch);
         Tint(punchButtonImage, Color.white);
         punchPressed = false;
         punchFingerId = -1;

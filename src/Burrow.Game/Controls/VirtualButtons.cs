@@ -6,10 +6,10 @@ namespace Burrow.Game.Controls;
 /// </summary>
 public sealed class VirtualButtons : Component
 {
-    public string normalJumpButtonName = "NormalJump";
-    public string flipJumpButtonName = "FlipJump";
-    public string punchButtonName = "Punch";
-    public string menuOkButtonName = "MenuOk";
+    public string normalJumpButtonName = ButtonNames.NormalJump;
+    public string flipJumpButtonName = ButtonNames.FlipJump;
+    public string punchButtonName = ButtonNames.Punch;
+    public string menuOkButtonName = ButtonNames.MenuOk;
     public bool matchToInputSettings = true;
 
     public static VirtualButton? normalJumpButton { get; private set; }

@@ -36,9 +36,6 @@ public sealed class AppControl : Component
     public static event EventHandler? onGameOverScene = delegate { };
     public static event EventHandler? onGameOverSceneEnd = delegate { };
 
-    /// <summary>The four virtual buttons the game registers for each game scene.</summary>
-    internal static readonly string[] VirtualButtonNames = ["NormalJump", "FlipJump", "Punch", "MenuOk"];
-
     protected override void OnCreate()
     {
         if (!SceneSingleton<AppControl>.Claim(this, SecondCopy.DestroyObject)) return;
@@ -119,7 +116,7 @@ public sealed class AppControl : Component
     /// <summary>Leaves the game scene and loads <paramref name="name"/> (empty: the scene loaded now) in its place.</summary>
     public static void LoadScene(string name)
     {
-        foreach (var b in VirtualButtonNames) VirtualInput.RemoveButton(b);
+        foreach (var b in ButtonNames.Registered) VirtualInput.RemoveButton(b);
         // An empty name reloads the scene loaded now; the loader's own reload also covers scenes not read from a file.
         bool reload = name.Length == 0 || name == SceneLoader.activeScene.name;
         if (name.Length == 0) name = SceneLoader.activeScene.name;

@@ -159,7 +159,7 @@ public sealed class GameOverScreen : Component
     protected override void OnFirstFrame()
     {
         // A press held over from the run must not retry.
-        VirtualInput.Release("MenuOk");
+        VirtualInput.Release(ButtonNames.MenuOk);
     }
 
     protected override void OnFrame()
@@ -175,7 +175,7 @@ public sealed class GameOverScreen : Component
         if (horizontalAxis != null) horizontalAxis!.localEulerAngles = new Vector3(_tiltYAngle, 0f, 0f);
         if (verticalAxis != null) verticalAxis!.localEulerAngles = new Vector3(0f, -_tiltXAngle, 0f);
 
-        if (VirtualInput.GetButtonDown("MenuOk")) Retry(true);
+        if (VirtualInput.GetButtonDown(ButtonNames.MenuOk)) Retry(true);
     }
 
     private void UpdateTilt(float dt)

@@ -29,9 +29,9 @@ public sealed class Platformer2DUserControl : Component
     protected override void OnFrame()
     {
         // Held, or pressed and released again since the last frame: a tap shorter than a frame still counts once.
-        normalJumpButtonPressed = Read("NormalJump");
-        flipJumpButtonPressed = Read("FlipJump");
-        punchButtonPressed = Read("Punch");
+        normalJumpButtonPressed = Read(ButtonNames.NormalJump);
+        flipJumpButtonPressed = Read(ButtonNames.FlipJump);
+        punchButtonPressed = Read(ButtonNames.Punch);
 
         // After death nothing the player presses acts, not only while an impact carries the character.
         if (!disableImpacts && !waitingForCamera && character != null)
