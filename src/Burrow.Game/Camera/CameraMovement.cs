@@ -238,41 +238,24 @@ public sealed class CameraMovement : Component
         var rate = gyroscopeHandler != null ? gyroscopeHandler!.GetRotationRate() : Vector3.Zero;
         var a = gyroscopeHandler != null ? gyroscopeHandler!.GetUserAcceleration() : Vector3.Zero;
 
-        tiltXAngle -= dt * rate.Y * 57.29578f * tiltXAngleMultiplier * m;
-        tiltYAngle += dt * rate.X * 57.29578f * tiltYAngleMultiplier * m;
+        tiltXAngle = GyroTilt.Step(tiltXAngle, -rate.Y, dt, tiltXAngleMultiplier * m, tiltXAngleNullNumber,
+            tiltXAngleTreshold * m, tiltXAngleNullNumberOverTreshold, tiltMaxXAngle * m);
+        tiltYAngle = GyroTilt.Step(tiltYAngle, rate.X, dt, tiltYAngleMultiplier * m, tiltYAngleNullNumber,
+            tiltYAngleTreshold * m, tiltYAngleNullNumberOverTreshold, tiltMaxYAngle * m);
 
-        float q = dt * 60f;
-        tiltXAngle -= tiltXAngle * MathUtil.Clamp01(q / tiltXAngleNullNumber);
-        tiltYAngle -= tiltYAngle * MathUtil.Clamp01(q / tiltYAngleNullNumber);
-
-        // The pull-backs are capped at the whole way: a long frame must not throw the tilt past the bound and beyond.
-        tiltXAngle = PullIntoBand(tiltXAngle, tiltXAngleTreshold * m, q / tiltXAngleNullNumberOverTreshold);
-        tiltYAngle = PullIntoBand(tiltYAngle, tiltYAngleTreshold * m, q / tiltYAngleNullNumberOverTreshold);
-
-        float mx = MathF.Abs(tiltMaxXAngle * m), my = MathF.Abs(tiltMaxYAngle * m);
-        tiltXAngle = Math.Clamp(tiltXAngle, -mx, mx);
-        tiltYAngle = Math.Clamp(tiltYAngle, -my, my);
-
-        float toOne = MathUtil.Clamp01(dt * 60f / tiltZoomNullNumber);
+        float toOne = GyroTilt.Pull(dt * 60f, tiltZoomNullNumber);
         if (tiltZoomAvailable)
         {
             tiltZoom += dt * a.Z * tiltZoomMultiplier * m;
             tiltZoom += (1f - tiltZoom) * toOne;
             float p = tiltMaxZoomPercent / 100f * m;
-            float back = MathUtil.Clamp01(dt * 60f / tiltZoomNullNumberOverTreshold);
+            float back = GyroTilt.Pull(dt * 60f, tiltZoomNullNumberOverTreshold);
             if (tiltZoom > 1f + p) tiltZoom += (1f + p - tiltZoom) * back;
             else if (tiltZoom < 1f - p) tiltZoom += (1f - p - tiltZoom) * back;
         }
         else tiltZoom += (1f - tiltZoom) * toOne;
     }
 
-    private static float PullIntoBand(float value, float bound, float factor)
-    {
-        float k = MathUtil.Clamp01(factor);
-        if (value > bound) return value + (bound - value) * k;
-        if (value < -bound) return value + (-bound - value) * k;
-        return value;
-    }
 
     internal static void ResetStatics()
     {

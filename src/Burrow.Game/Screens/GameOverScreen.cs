@@ -182,22 +182,10 @@ public sealed class GameOverScreen : Component
     {
         var rate = gyroscopeHandler != null ? gyroscopeHandler!.GetRotationRateTreshold() : Vector3.Zero;
         float m = tiltMultiplier;
-        _tiltXAngle -= dt * rate.Y * 57.29578f * tiltXAngleMultiplier * m;
-        _tiltYAngle += dt * rate.X * 57.29578f * tiltYAngleMultiplier * m;
-        float k = dt * 60f;
-        _tiltXAngle = Settle(_tiltXAngle, k, tiltXAngleNullNumber, tiltXAngleTreshold * m, tiltXAngleNullNumberOverTreshold, tiltMaxXAngle * m);
-        _tiltYAngle = Settle(_tiltYAngle, k, tiltYAngleNullNumber, tiltYAngleTreshold * m, tiltYAngleNullNumberOverTreshold, tiltMaxYAngle * m);
-    }
-
-    private static float Settle(float angle, float k, float nullNumber, float threshold, float overThreshold, float max)
-    {
-        if (nullNumber > 0f) angle -= angle * MathUtil.Clamp01(k / nullNumber);
-        if (overThreshold > 0f)
-        {
-            if (angle > threshold) angle += (threshold - angle) * k / overThreshold;
-            else if (angle < -threshold) angle += (-threshold - angle) * k / overThreshold;
-        }
-        return Math.Clamp(angle, -MathF.Abs(max), MathF.Abs(max));
+        _tiltXAngle = GyroTilt.Step(_tiltXAngle, -rate.Y, dt, tiltXAngleMultiplier * m, tiltXAngleNullNumber,
+            tiltXAngleTreshold * m, tiltXAngleNullNumberOverTreshold, tiltMaxXAngle * m);
+        _tiltYAngle = GyroTilt.Step(_tiltYAngle, rate.X, dt, tiltYAngleMultiplier * m, tiltYAngleNullNumber,
+            tiltYAngleTreshold * m, tiltYAngleNullNumberOverTreshold, tiltMaxYAngle * m);
     }
 
     public void Retry(bool playSound)
