@@ -7,7 +7,7 @@ namespace Burrow.Game.Camera;
 /// drawn interpolated), the summed shakes, a slight gyroscope tilt and zoom, and rolls with the terrain. Narrow screens
 /// move it back so the horizontal view stays the same.
 /// </summary>
-public sealed class CameraMovement : Component
+public sealed class CameraMovement : GyroTiltedComponent
 {
     /// <summary>The aspect every distance is tuned for.</summary>
     public const float ReferenceAspect = 1.7777778f;
@@ -48,23 +48,12 @@ public sealed class CameraMovement : Component
     public Vector2 wobblingPos;
     public Vector2 prevWobblingPos;
 
-    public float tiltMaxXAngle = 25f;
-    public float tiltMaxYAngle = 25f;
-    public float tiltXAngleTreshold = 20f;
-    public float tiltYAngleTreshold = 20f;
-    public float tiltXAngleNullNumber = 150f;
-    public float tiltYAngleNullNumber = 150f;
-    public float tiltXAngleNullNumberOverTreshold = 6.5f;
-    public float tiltYAngleNullNumberOverTreshold = 6.5f;
-    public float tiltXAngleMultiplier = 0.85f;
-    public float tiltYAngleMultiplier = 0.85f;
     public bool tiltZoomAvailable = true;
     public float tiltZoomMultiplier = 3f;
     public float tiltMaxZoomPercent = 7.5f;
     public float tiltZoomNullNumber = 100f;
     public float tiltZoomNullNumberOverTreshold = 3.5f;
     public float tiltInertia = 4f;
-    public float tiltMultiplier = 1f;
     public float tiltXAngle;
     public float tiltYAngle;
     public float tiltZoom = 1f;
@@ -238,10 +227,7 @@ public sealed class CameraMovement : Component
         var rate = gyroscopeHandler != null ? gyroscopeHandler!.GetRotationRate() : Vector3.Zero;
         var a = gyroscopeHandler != null ? gyroscopeHandler!.GetUserAcceleration() : Vector3.Zero;
 
-        tiltXAngle = GyroTilt.Step(tiltXAngle, -rate.Y, dt, tiltXAngleMultiplier * m, tiltXAngleNullNumber,
-            tiltXAngleTreshold * m, tiltXAngleNullNumberOverTreshold, tiltMaxXAngle * m);
-        tiltYAngle = GyroTilt.Step(tiltYAngle, rate.X, dt, tiltYAngleMultiplier * m, tiltYAngleNullNumber,
-            tiltYAngleTreshold * m, tiltYAngleNullNumberOverTreshold, tiltMaxYAngle * m);
+        StepTilt(ref tiltXAngle, ref tiltYAngle, rate, dt);
 
         float toOne = GyroTilt.Pull(dt * 60f, tiltZoomNullNumber);
         if (tiltZoomAvailable)

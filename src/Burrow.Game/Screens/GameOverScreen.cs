@@ -8,7 +8,7 @@ namespace Burrow.Game.Screens;
 /// the best score and hint, and the retry choices. The scene's animator drives its transitions and calls back into it
 /// through animation events; the first retry request fades it out toward the reload.
 /// </summary>
-public sealed class GameOverScreen : Component
+public sealed class GameOverScreen : GyroTiltedComponent
 {
     public static GameOverScreen? instance => SceneSingleton<GameOverScreen>.instance;
 
@@ -35,17 +35,6 @@ public sealed class GameOverScreen : Component
     public SpriteRenderer? numb3;
     public Transform? scoreContainer;
     public float[] offsetByDigitCount = new float[4];
-    public float tiltMaxXAngle = 25f;
-    public float tiltMaxYAngle = 25f;
-    public float tiltXAngleTreshold = 20f;
-    public float tiltYAngleTreshold = 20f;
-    public float tiltXAngleNullNumber = 150f;
-    public float tiltYAngleNullNumber = 150f;
-    public float tiltXAngleNullNumberOverTreshold = 6.5f;
-    public float tiltYAngleNullNumberOverTreshold = 6.5f;
-    public float tiltXAngleMultiplier = 0.85f;
-    public float tiltYAngleMultiplier = 0.85f;
-    public float tiltMultiplier = 1f;
     public float characterPositionFadeRatio;
 
     public Transform? containerCachedTransform { get; private set; }
@@ -181,11 +170,7 @@ public sealed class GameOverScreen : Component
     private void UpdateTilt(float dt)
     {
         var rate = gyroscopeHandler != null ? gyroscopeHandler!.GetRotationRateTreshold() : Vector3.Zero;
-        float m = tiltMultiplier;
-        _tiltXAngle = GyroTilt.Step(_tiltXAngle, -rate.Y, dt, tiltXAngleMultiplier * m, tiltXAngleNullNumber,
-            tiltXAngleTreshold * m, tiltXAngleNullNumberOverTreshold, tiltMaxXAngle * m);
-        _tiltYAngle = GyroTilt.Step(_tiltYAngle, rate.X, dt, tiltYAngleMultiplier * m, tiltYAngleNullNumber,
-            tiltYAngleTreshold * m, tiltYAngleNullNumberOverTreshold, tiltMaxYAngle * m);
+        StepTilt(ref _tiltXAngle, ref _tiltYAngle, rate, dt);
     }
 
     public void Retry(bool playSound)

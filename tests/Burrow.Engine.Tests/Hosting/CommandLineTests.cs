@@ -82,20 +82,13 @@ public sealed class CommandLineTests : IDisposable
         Assert.Contains(lines, l => l.Contains("\"event\":\"GameScreenStart\"", StringComparison.Ordinal));
     }
 
-    [Fact]
-    public void AnInputFileNamingAnUnboundButtonFailsTheRunWhenRead()
+    [Theory]
+    [InlineData("two NormalJump down\n")]
+    [InlineData("# a button the project's bindings lack\n2 Jupm down\n")]
+    public void ABrokenInputFileFailsTheRun(string script)
     {
         var input = _dir.File("in.txt");
-        File.WriteAllText(input, "# warm-up\n2 Jupm down\n");
-        var (code, _, _) = Run("--headless", "--frames", "3", "--input", input, "--settings", _dir.File("s.yaml"));
-        Assert.Equal(Burrow.Program.ExitUsage, code);
-    }
-
-    [Fact]
-    public void ABrokenInputFileFailsTheRun()
-    {
-        var input = _dir.File("in.txt");
-        File.WriteAllText(input, "two NormalJump down\n");
+        File.WriteAllText(input, script);
         var (code, _, _) = Run("--headless", "--frames", "3", "--input", input, "--settings", _dir.File("s.yaml"));
         Assert.Equal(Burrow.Program.ExitUsage, code);
     }

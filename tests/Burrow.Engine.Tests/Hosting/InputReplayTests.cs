@@ -3,19 +3,11 @@ namespace Burrow.Engine.Tests.Hosting;
 public sealed class InputReplayTests : IDisposable
 {
     private readonly GameHost _host = new();
-    private readonly ProjectSettings _saved = ProjectSettings.current;
-
-    public InputReplayTests()
-    {
-        var s = new ProjectSettings();
-        s.keyBindings["NormalJump"] = ["up"];
-        s.keyBindings["Punch"] = ["x"];
-        ProjectSettingsFile.Apply(s);
-    }
+    private readonly ProjectBindingsScope _bindings = new(("NormalJump", ["up"]), ("Punch", ["x"]));
 
     public void Dispose()
     {
-        ProjectSettingsFile.Apply(_saved);
+        _bindings.Dispose();
         _host.Dispose();
     }
 

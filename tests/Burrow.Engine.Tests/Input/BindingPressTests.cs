@@ -4,19 +4,11 @@ namespace Burrow.Engine.Tests.Input;
 public sealed class BindingPressTests : IDisposable
 {
     private readonly GameHost _host = new();
-    private readonly ProjectSettings _saved = ProjectSettings.current;
-
-    public BindingPressTests()
-    {
-        var s = new ProjectSettings();
-        s.keyBindings["Go"] = ["up", "w", "joystick button 0"];
-        s.keyBindings["Hit"] = ["x"];
-        ProjectSettingsFile.Apply(s);
-    }
+    private readonly ProjectBindingsScope _bindings = new(("Go", ["up", "w", "joystick button 0"]), ("Hit", ["x"]));
 
     public void Dispose()
     {
-        ProjectSettingsFile.Apply(_saved);
+        _bindings.Dispose();
         _host.Dispose();
     }
 
