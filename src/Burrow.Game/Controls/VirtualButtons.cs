@@ -1,8 +1,9 @@
 namespace Burrow.Game.Controls;
 
 /// <summary>
-/// Registers the game's four named buttons for each game scene. Readers query the registry by these literal names,
-/// so the scene must keep the defaults; <see cref="AppControl.LoadScene"/> removes them before every load.
+/// Registers the game's four named buttons for each game scene. Readers query the registry by the names of
+/// <see cref="ButtonNames"/>, so the scene must keep the defaults; <see cref="AppControl.LoadScene"/> removes them
+/// before every load. Keys and pad buttons press them through the project file's bindings of the same names.
 /// </summary>
 public sealed class VirtualButtons : Component
 {

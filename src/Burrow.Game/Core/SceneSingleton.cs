@@ -20,7 +20,8 @@ public enum SecondCopy
 /// protected override void OnCreate() { if (!SceneSingleton&lt;DeathControl&gt;.Claim(this)) return; ... }
 /// protected override void OnDestroyed() => SceneSingleton&lt;DeathControl&gt;.Release(this);
 /// </code>
-/// A destroyed instance reads as no instance. Every type's slot is emptied by <see cref="GameStatics.ResetForNewProcess"/>
+/// A second copy is treated as <see cref="SecondCopy"/> says, or logs a message of its class's own
+/// (<see cref="Claim(T, string)"/>). A destroyed instance reads as no instance. Every type's slot is emptied by <see cref="GameStatics.ResetForNewProcess"/>
 /// without being listed anywhere.
 /// </summary>
 public static class SceneSingleton<T> where T : Component
