@@ -97,29 +97,20 @@ public sealed class ConsoleLogSink : ILogSink
 /// <summary>A sink that records entries, for tests.</summary>
 public sealed class LogCapture : ILogSink, IDisposable
 {
-    private readonly List<LogEntry> _entries = [];
-    private readonly int _limit;
+    private readonly NewestItems<LogEntry> _entries;
 
     internal LogCapture(int limit = int.MaxValue)
     {
-        if (limit < 1) throw new ArgumentOutOfRangeException(nameof(limit), "a capture keeps at least one entry");
-        _limit = limit;
+        _entries = new NewestItems<LogEntry>(limit);
         Log.AddSink(this);
     }
 
     /// <summary>How many entries the capture keeps (the newest); <see cref="int.MaxValue"/> for all.</summary>
-    public int limit => _limit;
+    public int limit => _entries.limit;
 
     public IReadOnlyList<LogEntry> Entries
     {
-        get
-        {
-            lock (_entries)
-            {
-                int skip = Math.Max(0, _entries.Count - _limit);
-                return _entries.GetRange(skip, _entries.Count - skip);
-            }
-        }
+        get { lock (_entries) return _entries.ToList(); }
     }
 
     public IEnumerable<string> Messages(LogKind? kind = null) =>
@@ -138,15 +129,10 @@ public sealed class LogCapture : ILogSink, IDisposable
     {
         lock (_entries)
         {
-            if (_limit == int.MaxValue)
-            {
-                _entries.Add(entry);
-                return;
-            }
-            // An error's stack is where it was logged from, kilobytes each; an exception's own trace is kept.
-            _entries.Add(entry with { Context = null, StackTrace = entry.Kind == LogKind.Exception ? entry.StackTrace : "" });
-            // Trimmed in batches: each entry costs O(1) on average.
-            if (_entries.Count >= 2 * _limit) _entries.RemoveRange(0, _entries.Count - _limit);
+            if (_entries.limit == int.MaxValue) _entries.Add(entry);
+            // A bounded capture lives as long as the process: no objects of dead scenes, and no logged-from stacks
+            // (kilobytes each); an exception's own trace is kept.
+            else _entries.Add(entry with { Context = null, StackTrace = entry.Kind == LogKind.Exception ? entry.StackTrace : "" });
         }
     }
 

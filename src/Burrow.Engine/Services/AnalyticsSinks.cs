@@ -65,27 +65,16 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink
 /// <summary>Keeps every record, for tests (the headless host installs one).</summary>
 public sealed class RecordingAnalyticsSink : IAnalyticsSink
 {
-    private readonly List<AnalyticsRecord> _records = [];
+    private readonly NewestItems<AnalyticsRecord> _records;
 
     /// <param name="limit">How many of the newest records are kept (a long session's host keeps a bounded number).</param>
-    public RecordingAnalyticsSink(int limit = int.MaxValue)
-    {
-        if (limit < 1) throw new ArgumentOutOfRangeException(nameof(limit), "a sink keeps at least one record");
-        this.limit = limit;
-    }
+    public RecordingAnalyticsSink(int limit = int.MaxValue) => _records = new NewestItems<AnalyticsRecord>(limit);
 
-    public int limit { get; }
+    public int limit => _records.limit;
 
     public IReadOnlyList<AnalyticsRecord> records
     {
-        get
-        {
-            lock (_records)
-            {
-                int skip = Math.Max(0, _records.Count - limit);
-                return _records.GetRange(skip, _records.Count - skip);
-            }
-        }
+        get { lock (_records) return _records.ToList(); }
     }
 
     /// <summary>The events only, in the order sent.</summary>
@@ -93,11 +82,7 @@ public sealed class RecordingAnalyticsSink : IAnalyticsSink
     {
         get
         {
-            lock (_records)
-            {
-                int skip = Math.Max(0, _records.Count - limit);
-                return _records.GetRange(skip, _records.Count - skip).FindAll(static r => r.kind == AnalyticsRecordKind.Event);
-            }
+            lock (_records) return _records.ToList().FindAll(static r => r.kind == AnalyticsRecordKind.Event);
         }
     }
 
@@ -105,12 +90,7 @@ public sealed class RecordingAnalyticsSink : IAnalyticsSink
 
     public void Write(AnalyticsRecord record)
     {
-        lock (_records)
-        {
-            _records.Add(record);
-            // Trimmed in batches: each record costs O(1) on average.
-            if (limit != int.MaxValue && _records.Count >= 2 * limit) _records.RemoveRange(0, _records.Count - limit);
-        }
+        lock (_records) _records.Add(record);
     }
 
     public void Clear()
