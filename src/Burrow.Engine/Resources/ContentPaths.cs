@@ -90,6 +90,18 @@ public static class ContentPaths
     }
 
     /// <summary>
+    /// True when the file or folder at <paramref name="fullPath"/> (links followed) lies inside the content root; for a
+    /// path made from one that resolved (an extension added, a sidecar file beside it).
+    /// </summary>
+    public static bool Contains(string fullPath)
+    {
+        if (root is not { } r) return false;
+        var rootFull = Path.TrimEndingDirectorySeparator(Path.GetFullPath(r));
+        var real = RealPath(Path.GetFullPath(fullPath));
+        return real is not null && IsInside(RealPath(rootFull) ?? rootFull, real);
+    }
+
+    /// <summary>
     /// <paramref name="path"/> with every symbolic link on the way followed (missing parts kept as written); null for a
     /// loop of links.
     /// </summary>

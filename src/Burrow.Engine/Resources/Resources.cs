@@ -48,7 +48,11 @@ public static class Resources
         string? text = null;
         try
         {
-            if (File.Exists(sidecar)) text = File.ReadAllText(sidecar, Encoding.UTF8);
+            if (File.Exists(sidecar))
+            {
+                if (ContentPaths.Contains(sidecar)) text = File.ReadAllText(sidecar, Encoding.UTF8);
+                else Log.Error("sprite sheet \"" + path + "\": " + Path.GetFileName(sidecar) + " is refused: it would leave the content folder");
+            }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -134,7 +138,13 @@ public static class Resources
         if (full is null) return null;
         if (File.Exists(full) && Path.HasExtension(full)) return full;
         foreach (var ext in extensions)
-            if (File.Exists(full + ext)) return full + ext;
+            if (File.Exists(full + ext))
+            {
+                // The name with its extension may be a link of its own.
+                if (ContentPaths.Contains(full + ext)) return full + ext;
+                Log.Error(what + " \"" + path + ext + "\" is refused: it would leave the content folder");
+                return null;
+            }
         return null;
     }
 

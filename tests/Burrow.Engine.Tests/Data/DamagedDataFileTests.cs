@@ -151,6 +151,11 @@ public sealed class DamagedDataFileTests : IDisposable
         Assert.Equal(2, _host.log.Count("is refused", LogKind.Error));
         Assert.NotNull(ContentPaths.Resolve("scenes/linked/in.yaml", "scene"));
 
+        // A resource found by adding its extension is checked with the extension.
+        File.CreateSymbolicLink(Path.Combine(_content.root, "notes.txt"), outside.File("secret.yaml"));
+        Assert.Null(Engine.Resources.LoadText("notes"));
+        Assert.Equal(3, _host.log.Count("is refused", LogKind.Error));
+
         _host.LoadScene("out");
         Assert.Null(GameObject.Find("/Outside"));
         _host.LoadScene("linked/in");
