@@ -143,9 +143,11 @@ public sealed class RunCoreTests : GameTest
         DLog.warning = true;
         var go = new GameObject("Ground") { tag = tag };
         var collider = go.AddComponent<TagCollider>();
-        Assert.Equal(expected, GameControl.GetGroundType(collider, canBeNone));
+        // The ground is the collider's object: given the object or a collider on it, the tag is the object's.
+        Assert.Equal(expected, GameControl.GetGroundType(go, canBeNone));
         bool warned = host.log.Contains("unknown ground type (tag: " + tag + ")", LogKind.Warning);
         Assert.Equal(expected == PlatformerCharacter2D.GroundTypes.None && !canBeNone, warned);
+        Assert.Equal(expected, GameControl.GetGroundType(collider, canBeNone));
     }
 
     private sealed class TagCollider : Collider2D { }
