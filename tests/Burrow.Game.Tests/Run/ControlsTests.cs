@@ -76,8 +76,10 @@ public sealed class ControlsTests : LevelTest
         Assert.Equal(1, input.jumpFingerId);
         Assert.True(VirtualInput.GetButton("NormalJump"));
         Assert.Equal(input.pressedColor.r, input.smallJumpButtonImage!.color.r, 3);
+        // The control loop jumped in the touch's own frame, as it does for a key.
+        Assert.False(player.grounded);
+        Assert.Equal(player.TakeOffSpeed(player.normalJumpHeight), body.velocity.Y, 3);
         host.Step(1);
-        Assert.False(player.grounded); // the control loop jumped on the press
 
         host.Touch(host.nextFrame, 1, TouchPhase.Ended, Centre(input.smallJumpButton!));
         host.Step(1);

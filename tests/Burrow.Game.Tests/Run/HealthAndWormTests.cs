@@ -156,6 +156,29 @@ public sealed class HealthAndWormTests : LevelTest
     }
 
     [Fact]
+    public void TheWormsDistanceIsMeasuredAfterItMovedSoItsBiteLandsInThatFrame()
+    {
+        StartLevel();
+        float start = GameControl.instance!.zeroDistancePosition!.position.X;
+        for (int i = 0; i < 10; i++)
+        {
+            host.Step(1);
+            float mouth = worm.transform.position.X + worm.wormMouthOffset;
+            Assert.Equal(player.transform.position.X - mouth, GameControl.wormDistance, 4);
+            Assert.Equal(player.transform.position.X - start, GameControl.playerDistanceFromStartPosition, 4);
+        }
+
+        // Targets that draw the mouth past the player in the next frame: the bite is in that frame, not the one after.
+        StopWorm();
+        float x = player.transform.position.X - worm.wormMouthOffset;
+        worm.previousTargetPosition = worm.targetPosition = new Vector3(x + 0.5f, worm.targetPosition.Y, 0f);
+        host.Step(1);
+        Assert.True(GameControl.wormDistance < 0f);
+        Assert.False(death.isPlayerAlive);
+        Assert.Equal("kelvorn", death.reason);
+    }
+
+    [Fact]
     public void EnablingTheAssistWithSyncRoundsTheActualHealthHalfToEven()
     {
         StartLevel();
