@@ -230,7 +230,7 @@ public sealed class GameOverScreen : Component
     public void HeadSelectButtonPressed()
     {
         if (ButtonSoundHandler.instance != null) ButtonSoundHandler.instance!.OnClickDefaultSound();
-        if (Missing.Check(HeadSelect.instance, nameof(HeadSelect))) HeadSelect.instance!.Show();
+        HeadSelect.Show();
     }
 
     public void DisableGamePlayer()

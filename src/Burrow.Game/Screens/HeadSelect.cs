@@ -12,5 +12,12 @@ public sealed class HeadSelect : Component
         if (ReferenceEquals(instance, this)) instance = null;
     }
 
-    public void Show() { }
+    /// <summary>Opens the live head select; the menu and the game-over screen call it without holding one.</summary>
+    public static void Show()
+    {
+        if (Missing.Check(instance, nameof(HeadSelect))) instance!.On();
+    }
+
+    /// <summary>Opens the screen.</summary>
+    public void On() { }
 }
