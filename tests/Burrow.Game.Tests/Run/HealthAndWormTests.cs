@@ -137,6 +137,31 @@ public sealed class HealthAndWormTests : LevelTest
         Assert.InRange(worm.targetPosition.X - before, 0.1f + gap * gain * 0.02f - 0.001f, 2f * (0.1f + gap * gain * 0.02f) + 0.001f);
     }
 
+    /// <summary>The worm's target advance in units a second over <paramref name="seconds"/>.</summary>
+    private float WormSpeedOver(float seconds)
+    {
+        float x0 = worm.targetPosition.X, t0 = Time.fixedTime;
+        host.StepSeconds(seconds);
+        return (worm.targetPosition.X - x0) / (Time.fixedTime - t0);
+    }
+
+    [Theory]
+    [InlineData(-1f, 8f)] // a hit: the worm makes up the 2 units the lost health was worth, over the 2 s
+    [InlineData(1f, 6f)]  // a heal: it gives them away
+    public void DuringASpreadChangeTheWormRunsAtThePlayersSpeedPlusWhatTheChangeIsWorth(float amount, float speed)
+    {
+        StartLevel();
+        GameControl.canWormKill = false;
+        worm.EnableAssist(false, false);
+        HealthManager.SetHealth(3f); // the table's last entry, 2, covers health 3
+        HealthManager.AddHealth(amount, 2f);
+        host.StepSeconds(0.2f);
+        Assert.Equal(speed, WormSpeedOver(1f), 2);
+        Assert.True(host.StepUntil(() => HealthManager.runningCoroutines == 0, 120));
+        host.Step(1);
+        Assert.Equal(player.startMaxSpeed, WormSpeedOver(0.4f), 2);
+    }
+
     [Fact]
     public void AHitLetsTheWormCloserAndAHealPushesItBack()
     {
