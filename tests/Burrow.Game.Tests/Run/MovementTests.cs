@@ -1,3 +1,4 @@
+using Burrow.Game.Camera;
 using Burrow.Game.Core;
 
 namespace Burrow.Game.Tests.Run;
@@ -60,8 +61,27 @@ public sealed class MovementTests : LevelTest
         Assert.Equal(shake, PlatformerCharacter2D.LandingShakePreset(v, player.smallJumpShakeMinVelocity, player.bigJumpShakeMinVelocity));
     }
 
+    [Theory]
+    [InlineData(1.5f, null, null)]   // about 5 down: the squash only
+    [InlineData(4f, 0.08f, null)]    // about 9 down: the small landing's light shake
+    [InlineData(9f, 0.18f, 0.2f)]    // about 13 down: the big landing's heavy shake and its downward push
+    public void ALandingShakesTheCameraByItsSpeed(float drop, float? baseShake, float? push)
+    {
+        StartLevel();
+        StopWorm();
+        var shakes = CameraMovement.instance!.cameraShakeController!;
+        host.StepSeconds(0.5f);
+        shakes.baseShakeAmplitudeMultiplier = shakes.directionalShakeAmplitudeMultiplier = null;
+        player.transform.position = new Vector3(6f, drop, 0f);
+        body.velocity = Vector2.Zero;
+        Assert.True(host.StepUntil(() => !player.grounded, 60));
+        Assert.True(host.StepUntil(() => player.grounded, 300));
+        Assert.Equal(baseShake, shakes.baseShakeAmplitudeMultiplier);
+        Assert.Equal(push, shakes.directionalShakeAmplitudeMultiplier);
+    }
+
     [Fact]
-    public void ABigJumpLandsWithTheBigShakeAndASquash()
+    public void ABigJumpLandsAtUnderElevenDownWithTheSmallLandingEffectsAndTheNormalSquash()
     {
         StartLevel();
         host.TapButton(host.nextFrame, "FlipJump");
