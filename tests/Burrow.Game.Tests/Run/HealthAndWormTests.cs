@@ -215,6 +215,56 @@ public sealed class HealthAndWormTests : LevelTest
         Assert.Equal(4f, HealthManager.health);
     }
 
+    /// <summary>A tall trigger of <typeparamref name="T"/> <paramref name="ahead"/> units in front of the player.</summary>
+    private T TriggerAhead<T>(float ahead) where T : Component, new()
+    {
+        var go = new GameObject(typeof(T).Name) { layer = LayerMask.NameToLayer("Triggers") };
+        go.transform.position = player.transform.position + new Vector3(ahead, 1f, 0f);
+        var box = go.AddComponent<BoxCollider2D>();
+        box.isTrigger = true;
+        box.size = new Vector2(0.5f, 4f);
+        return go.AddComponent<T>();
+    }
+
+    [Theory]
+    [InlineData(4.5f, 2f)]
+    [InlineData(1f, 2f)]
+    public void ALockToFixHealthMovesHealthToItsTargetOverItsDuration(float health, float target)
+    {
+        StartLevel();
+        GameControl.canWormKill = false;
+        var fix = TriggerAhead<LockToFixHealth>(2f);
+        fix.targetHealth = target;
+        fix.duration = 1f;
+        HealthManager.SetHealth(health);
+        Assert.True(host.StepUntil(() => HealthManager.runningCoroutines > 0, 60));
+        // Four equal steps, a quarter second apart: the first at once.
+        Assert.Equal(health + (target - health) / 4f, HealthManager.health, 3);
+        host.StepSeconds(0.3f);
+        Assert.Equal(health + (target - health) / 2f, HealthManager.health, 3);
+        Assert.True(host.StepUntil(() => HealthManager.runningCoroutines == 0, 60));
+        Assert.Equal(target, HealthManager.health, 3);
+        host.StepSeconds(0.5f);
+        Assert.Equal(target, HealthManager.health, 3);
+    }
+
+    [Fact]
+    public void AWormAssistTriggerActsOnlyOnce()
+    {
+        StartLevel();
+        GameControl.canWormKill = false;
+        var off = TriggerAhead<WormAssistEnable>(2f);
+        Assert.True(host.StepUntil(() => off.triggered, 60));
+        Assert.False(worm.IsAssistEnabled());
+
+        // Through it again with the assist back on: it stays on.
+        worm.EnableAssist(true, false);
+        host.StepSeconds(0.3f);
+        player.transform.position = off.transform.position - new Vector3(2f, 1f, 0f);
+        Assert.True(host.StepUntil(() => player.transform.position.X > off.transform.position.X + 1.5f, 60));
+        Assert.True(worm.IsAssistEnabled());
+    }
+
     [Fact]
     public void ThePickUpHealsOnEveryEntryAndTheTriggersActFromTheLevel()
     {
