@@ -98,8 +98,11 @@ public sealed class ControlsTests : LevelTest
         Assert.False(player.grounded);
         host.Touch(host.nextFrame, 1, TouchPhase.Began, Centre(input.smallJumpButton!));
         host.Touch(host.nextFrame, 2, TouchPhase.Began, Centre(input.punchButton!));
+        host.Touch(host.nextFrame, 6, TouchPhase.Began, Centre(input.flipJumpButton!));
         host.Step(1);
         Assert.False(input.jumpPressed);
+        Assert.False(input.flipJumpPressed);
+        Assert.False(VirtualInput.GetButton("FlipJump"));
         Assert.True(input.punchPressed);
         Assert.True(VirtualInput.GetButton("Punch"));
 
