@@ -181,18 +181,7 @@ public sealed class MovementTests : LevelTest
                   - type: PlatformerCharacter2D
                     whatIsGround: [Ground]
                 children:
-                  - name: GroundCheck
-                    position: [0, 0.05, 0]
-                  - name: SpriteContainer
-                    children:
-                      - name: Body
-                  - name: Sensor
-                    position: [0.6, 0.5, 0]
-                    components:
-                      - type: BoxCollider2D
-                        isTrigger: true
-                        size: [0.1, 0.4]
-                      - type: PlayerWallCheck
+            {{WalkerScene.Children}}
             """);
         var walker = PlatformerCharacter2D.instance!;
         Assert.True(host.StepUntil(() => walker.grounded, 120));
