@@ -17,6 +17,7 @@ public sealed class TvOsMenuButton : Component
     public bool canChange, prevCanChange;
     public bool waitForTouchEnd = true;
     public Vector2 smoothInput;
+    private bool _created;
 
     protected override void OnCreate()
     {
@@ -28,9 +29,25 @@ public sealed class TvOsMenuButton : Component
             canChange = true;
             rawInputOffset = Vector2.Zero;
         }
+        _created = true;
+    }
+
+    // A screen or dialog that opens again brings its default focus with it.
+    protected override void OnEnable()
+    {
+        if (_created && isDefaultInstance && !TvOsMenuController.IsHighlightedInstance(this)) TakeDefaultFocus();
     }
 
     protected override void OnDestroyed() => TvOsMenuController.UnSubscribe(this);
+
+    // Like a default at creation, a default that takes the focus later starts free to move.
+    private void TakeDefaultFocus()
+    {
+        TvOsMenuController.SelectButton(this);
+        waitForTouchEnd = false;
+        canChange = true;
+        rawInputOffset = Vector2.Zero;
+    }
 
     public void Press()
     {
@@ -50,7 +67,12 @@ public sealed class TvOsMenuButton : Component
     protected override void OnFrame()
     {
         if (TvOsMenuController.IsHighlightedInstance(this)) FocusedFrame();
-        else RestFrame();
+        else
+        {
+            // The focus left with a screen that closed: the default button of what is still shown takes it back.
+            if (isDefaultInstance && !TvOsMenuController.IsFocusShown()) TakeDefaultFocus();
+            RestFrame();
+        }
         prevCanChange = canChange;
     }
 

@@ -122,7 +122,14 @@ public sealed class TvOsMenuController : Component
     public static bool AllowsConfirm(GameObject? confirmButton)
     {
         var f = GetHighlightedInstance();
-        return f == null || !f!.isActiveAndEnabled || (confirmButton != null && ReferenceEquals(f.gameObject, confirmButton));
+        return !IsFocusShown() || (confirmButton != null && ReferenceEquals(f!.gameObject, confirmButton));
+    }
+
+    /// <summary>A focus exists and its button is shown.</summary>
+    public static bool IsFocusShown()
+    {
+        var f = GetHighlightedInstance();
+        return f != null && f!.isActiveAndEnabled;
     }
 
     public static float GetFakeInputs() => 0f;

@@ -1,0 +1,69 @@
+using Burrow.Game.Controls;
+using Burrow.Game.Core;
+using Burrow.Game.Screens;
+
+namespace Burrow.Game.Tests.Screens;
+
+/// <summary>The menus played with the arrow keys and Return alone, in the real game scene.</summary>
+public sealed class RemoteMenuTests : ScreensTest
+{
+    private readonly RecordingUrlOpener _links = new();
+    private readonly IUrlOpener _previous = Links.opener;
+
+    public RemoteMenuTests()
+    {
+        ProjectSettingsFile.LoadFromContent();
+        Links.opener = _links;
+    }
+
+    public override void Dispose()
+    {
+        Links.opener = _previous;
+        base.Dispose();
+    }
+
+    private string Focus() => TvOsMenuController.GetHighlightedInstance()?.name ?? "none";
+
+    private void Arrow(Key key)
+    {
+        host.PressKey(host.nextFrame, key);
+        host.StepSeconds(0.8f);
+        host.ReleaseKey(host.nextFrame, key);
+        host.StepSeconds(0.4f);
+    }
+
+    private void Return()
+    {
+        host.TapKey(host.nextFrame, Key.Return);
+        host.Step(2);
+    }
+
+    [Fact]
+    public void The_title_and_the_game_over_are_played_with_arrows_and_return()
+    {
+        LoadGame();
+        Assert.True(host.StepUntil(() => GameObject.Find("/MainMenu/Title/StartButton") != null, 600));
+        Assert.Equal("StartButton", Focus());
+
+        // Return on another focused button presses that one only: the title stays.
+        Arrow(Key.LeftArrow);
+        Assert.Equal("FeedbackButton", Focus());
+        Return();
+        Assert.Equal("https://burrow.example/beta/feedback/", Assert.Single(_links.urls));
+        Assert.False(menu.startButtonPressed);
+
+        Arrow(Key.RightArrow);
+        Assert.Equal("StartButton", Focus());
+        Return();
+        Assert.True(menu.startButtonPressed);
+        Assert.True(host.StepUntil(() => !MainMenu.isActive, 600));
+
+        Die(10f);
+        host.StepSeconds(1f);
+        Assert.Equal("RetryButton", Focus());
+        Arrow(Key.LeftArrow);
+        Assert.Equal("RetryWithTutorialButton", Focus());
+        Return();
+        Assert.True(GameControl.restartWithTutorial);
+    }
+}
