@@ -42,6 +42,7 @@ public static class Program
         Save(root, "spikes", Spikes(), 32, "[0.5, 0]");
         Save(root, "post", Post(), 32, "[0.5, 0]");
         Save(root, "spark", Spark(), 32);
+        Save(root, "cave", Cave(), 32, "[0.5, 0]");
         Console.WriteLine("wrote the level world's art to " + root);
         return 0;
     }
@@ -285,6 +286,18 @@ public static class Program
         var c = new Canvas(16, 64); // 0.5 x 2: a sign's post
         c.RoundRect(4, 0, 12, 64, 2, Outline);
         c.RoundRect(6, 0, 10, 62, 1.5f, WoodLight);
+        return c;
+    }
+
+    /// <summary>A dark cave mouth in a rough stone arch, for things that lurk.</summary>
+    private static Canvas Cave()
+    {
+        var c = new Canvas(128, 96); // 4 x 3, standing on its foot
+        c.Fill((x, y) => y < 80 - MathF.Pow(MathF.Abs(x - 64) / 64f, 2.5f) * 80 + 14 && MathF.Abs(x - 64) < 64, Outline);
+        c.Fill((x, y) => y < 74 - MathF.Pow(MathF.Abs(x - 64) / 58f, 2.5f) * 74 + 10 && MathF.Abs(x - 64) < 58, StoneDark);
+        c.Fill((x, y) => y < 58 - MathF.Pow(MathF.Abs(x - 64) / 42f, 2.2f) * 58 && MathF.Abs(x - 64) < 42, C(22, 18, 30));
+        var rnd = new Random(11);
+        for (int k = 0; k < 9; k++) c.Circle(20 + k * 11 + rnd.Next(0, 5), 64 + rnd.Next(0, 12), 3, StoneLight);
         return c;
     }
 

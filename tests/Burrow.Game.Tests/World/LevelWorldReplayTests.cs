@@ -3,7 +3,7 @@ using Burrow.Game.Tests.Run;
 namespace Burrow.Game.Tests.World;
 
 /// <summary>
-/// A scripted player through the level world's stretches: it taps a button when the character reaches a given x, as a
+/// A scripted player from the start of the run through the level world's stretches: it taps a button when the character reaches a given x, as a
 /// player who reacts in time would, and must come out at the far end alive.
 /// </summary>
 public sealed class LevelWorldReplayTests : LevelTest
@@ -14,6 +14,9 @@ public sealed class LevelWorldReplayTests : LevelTest
     // x of the character at the tap (level coordinates), and the button.
     private static readonly (float x, string button)[] Script =
     [
+        (155.5f, "NormalJump"), // the stretches before: the wooden wall, the gap and the saw
+        (167f, "NormalJump"),
+        (194f, "NormalJump"),
         (352f, "NormalJump"),   // one-way platforms: up through the plank...
         (371f, "NormalJump"),   // ...and onto the edge
         (462f, "NormalJump"),   // hits: over the log
@@ -35,12 +38,10 @@ public sealed class LevelWorldReplayTests : LevelTest
     public void AScriptedPlayerPassesEveryStretch()
     {
         StartLevel();
-        // The stretches before these have their own replay: start at the first of them.
-        body.position = new Vector2(Start - 4f, 0.2f);
-        body.velocity = Vector2.Zero;
         int next = 0;
+        bool rode = false;
         float maxVx = 0f, slowBeltVx = float.PositiveInfinity, maxY = float.NegativeInfinity, maxDepth = 0f;
-        for (int frame = 0; frame < 9000 && death.isPlayerAlive && player.transform.position.X < End - 2f; frame++)
+        for (int frame = 0; frame < 10000 && death.isPlayerAlive && player.transform.position.X < End - 2f; frame++)
         {
             var p = player.transform.position;
             while (next < Script.Length && p.X >= Script[next].x) host.TapButton(host.nextFrame, Script[next++].button);
@@ -48,12 +49,14 @@ public sealed class LevelWorldReplayTests : LevelTest
             maxVx = MathF.Max(maxVx, v.X);
             if (p.X > 880f && p.X < 884f) slowBeltVx = MathF.Min(slowBeltVx, v.X); // on the slow belt
             maxY = MathF.Max(maxY, p.Y);
+            rode |= player.lockedToTransform;
             maxDepth = MathF.Max(maxDepth, player.spriteContainerTransform!.localPosition.Z);
             host.Step();
         }
         Assert.True(death.isPlayerAlive, "died (" + death.reason + ") at x " + player.transform.position.X);
         Assert.True(player.transform.position.X >= End - 2f);
-        Assert.Equal(3f, HealthManager.GetHealth());
+        // No hit: the earlier stretch fixes the health at 2, and the disc ride gives one more.
+        Assert.Equal(3f, HealthManager.GetHealth(), 3);
         // What the stretches did on the way: every obstacle punched, the pillar down, the slide, the launches, the
         // belts, the vent's height, the passage in depth, and the crates taken by the saw and pinned by the spikes.
         Assert.Equal(2, PunchObject.passCountInRow);
@@ -61,6 +64,7 @@ public sealed class LevelWorldReplayTests : LevelTest
         Assert.InRange(maxVx, 11.9f, 12.1f);
         Assert.InRange(slowBeltVx, 4.9f, 5.1f);
         Assert.True(maxY > 9.5f, "carried through the vent");
+        Assert.True(rode, "carried by the swinging disc");
         Assert.Equal(2f, maxDepth, 2);
         Assert.False(Object("crates/Crate1").activeSelf);
         Assert.Equal(RigidbodyType2D.Static, Find<Rigidbody2D>("crates/Crate2").bodyType);
