@@ -74,15 +74,8 @@ public sealed class CrateSawCollision1 : Component
 
     protected override void OnTriggerEnter(Collider2D other)
     {
-        var go = other.gameObject;
-        if (!go.tag.Contains("physics", StringComparison.Ordinal)) return;
-        var rb = other.attachedRigidbody;
-        if (rb == null)
-        {
-            Log.Error("The caught object has no Rigidbody2D(" + AppControl.GetObjectPath(go) + ")", this);
-            return;
-        }
-        Catch(rb!.gameObject, rb);
+        var rb = CaughtBody.Of(other, this);
+        if (rb != null) Catch(rb!.gameObject, rb);
     }
 
     private void Catch(GameObject go, Rigidbody2D rb)

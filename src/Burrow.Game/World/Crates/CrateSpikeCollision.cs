@@ -24,14 +24,8 @@ public sealed class CrateSpikeCollision : Component
 
     protected override void OnTriggerEnter(Collider2D other)
     {
-        var go = other.gameObject;
-        if (!go.tag.Contains("physics", StringComparison.Ordinal)) return;
-        var rb = other.attachedRigidbody;
-        if (rb == null)
-        {
-            Log.Error("The caught object has no Rigidbody2D(" + AppControl.GetObjectPath(go) + ")", this);
-            return;
-        }
+        var rb = CaughtBody.Of(other, this);
+        if (rb == null) return;
         var key = rb!.gameObject;
         if (caught.ContainsKey(key) || rb.isKinematic || rb.bodyType == RigidbodyType2D.Static) return;
         if (boxBreakSoundEmitter != null)
