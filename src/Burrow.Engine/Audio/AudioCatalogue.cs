@@ -116,6 +116,8 @@ public sealed class AudioSequence
     public float step { get; internal set; } = 0.125f;
     /// <summary>Share of its steps a note sounds before its release, 0..1.</summary>
     public float gate { get; internal set; } = 0.9f;
+    /// <summary>Whether the notes start again after the last; null: as the event (a loop repeats, a one-shot not).</summary>
+    public bool? repeat { get; internal set; }
     internal float[] notes = [];
     internal float[] velocities = [];
     public int length => notes.Length;

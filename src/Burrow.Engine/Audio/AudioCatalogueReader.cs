@@ -343,6 +343,7 @@ internal sealed class AudioCatalogueReader
             {
                 case "step": sq.step = Num(val, "sequence.step", 0.125f, 0.005f, 60f); break;
                 case "gate": sq.gate = Num(val, "sequence.gate", 0.9f, 0.01f, 1f); break;
+                case "repeat": sq.repeat = Bool(val, "sequence.repeat", true); break;
                 case "notes":
                     if (val is YamlSequenceNode ns)
                         foreach (var n in ns)

@@ -41,6 +41,34 @@ public static class AudioRender
         return result;
     }
 
+    /// <summary>
+    /// Plays <paramref name="eventPath"/> alone as <see cref="RenderEventToWav"/> does and returns <paramref name="seconds"/>
+    /// of the mix as interleaved stereo samples (null when the catalogue has no such event). For tests and sound design.
+    /// </summary>
+    public static float[]? RenderEvent(string eventPath, float seconds, IReadOnlyDictionary<string, float>? parameters = null,
+        AudioCatalogue? catalogue = null)
+    {
+        if (!(seconds > 0f)) throw new ArgumentOutOfRangeException(nameof(seconds), "seconds must be above 0");
+        var cat = catalogue ?? AudioMiddleware.DefaultCatalogue();
+        var d = cat.FindEvent(eventPath);
+        if (d is null) return null;
+        var engine = new AudioEngine(cat);
+        var capture = new CaptureAudioOutput();
+        engine.output = capture;
+        var inst = engine.Create(d, null, "render")!;
+        if (parameters is not null)
+            foreach (var (name, value) in parameters)
+            {
+                int i = d.IndexOfParameter(name);
+                if (i >= 0) engine.SetValue(inst, i, d.parameterArray[i].Clamp(value));
+                else Log.Warning("audio: event '" + d.path + "' has no parameter '" + name + "'");
+            }
+        engine.Update(0f);
+        long blocks = (long)Math.Ceiling(seconds * (double)AudioFormat.SampleRate / AudioFormat.BlockFrames);
+        for (long b = 0; b < blocks; b++) engine.MixBlock();
+        return capture.samples.ToArray();
+    }
+
     public const string Usage = "--render-audio EVENT_PATH --seconds S --out FILE.wav [--param NAME=VALUE]...";
 
     /// <summary>The <c>--render-audio</c> command line: returns the process exit code (0 done, 1 failed, 2 bad arguments).</summary>

@@ -27,7 +27,7 @@ internal sealed class AudioVoice
     private bool _autoRelease;
 
     // The sequence: the step playing, samples left in it, the note sounding.
-    private bool _oneShot, _seqEnded;
+    private bool _repeat, _seqEnded;
     private int _seqIndex, _stepLeft, _stepSamples, _sweepSamples;
     private float _noteFreq, _noteVel = 1f;
 
@@ -58,7 +58,7 @@ internal sealed class AudioVoice
         Array.Clear(_fic1);
         Array.Clear(_fic2);
         _lastVolume = float.NaN;
-        _oneShot = eventIsOneShot;
+        _repeat = l.sequence?.repeat ?? !eventIsOneShot;
         _seqEnded = false;
         _noteFreq = l.frequency;
         _noteVel = 1f;
@@ -96,7 +96,7 @@ internal sealed class AudioVoice
         int count = seq.notes.Length;
         if (++_seqIndex >= count)
         {
-            if (_oneShot)
+            if (!_repeat)
             {
                 _seqEnded = true;
                 _stepLeft = int.MaxValue;
@@ -116,7 +116,7 @@ internal sealed class AudioVoice
                 int j = _seqIndex + steps;
                 if (j >= count)
                 {
-                    if (_oneShot) break;
+                    if (!_repeat) break;
                     j -= count;
                 }
                 if (seq.notes[j] != AudioSequence.Hold) break;
@@ -186,6 +186,16 @@ internal sealed class AudioVoice
         }
         float inc = freq * MathF.Max(0f, pitch) / AudioFormat.SampleRate;
         if (inc > 0.49f) inc = 0.49f;
+        if (volume <= 0f && _lastVolume <= 0f)
+        {
+            // Shaped to silence (a material not walked on, a layer faded out): keep time, skip the sound.
+            output.Clear();
+            float adv = _phase + inc * output.Length;
+            _phase = adv - MathF.Floor(adv);
+            if (_stage == Stage.Sustain && (!_autoRelease || _heldSamples + output.Length < _releaseAt)) _heldSamples += output.Length;
+            else EnvelopePass(output, 0f, 0f);
+            return;
+        }
         float cutoff = l.cutoff;
         if (!float.IsNaN(l.cutoffEnd) && _sweepSamples > 0) cutoff += (l.cutoffEnd - cutoff) * sweep;
         // A noise hit's note tunes its band: the note's ratio to the layer's frequency scales the cutoff.
