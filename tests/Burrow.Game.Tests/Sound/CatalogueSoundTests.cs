@@ -34,21 +34,38 @@ public sealed class CatalogueSoundTests : GameTest
         foreach (var e in catalogue.events)
         {
             if (e.isSnapshot) continue;
-            var s = Render(e.path, e.isOneShot ? 3f : 4f);
-            float peak = 0f;
-            double sum = 0;
-            foreach (float x in s)
-            {
-                Assert.False(float.IsNaN(x), e.path);
-                peak = MathF.Max(peak, MathF.Abs(x));
-                sum += x * x;
-            }
-            Assert.True(Math.Sqrt(sum / s.Length) > 1e-3, e.path + " is silent");
-            // The limiter holds the master at 0.95: an event that reaches it alone would clip without it.
-            Assert.True(peak < 0.94f, e.path + " peaks at " + peak);
+            AssertHeardUnclipped(e.path, e.isOneShot ? 3f : 4f, null);
             count++;
         }
         Assert.True(count > 70);
+        // The values the game sends that load an event most: every ground, the hardest landing, each death, each cry.
+        for (float m = 0.5f; m < 8f; m++)
+        {
+            AssertHeardUnclipped("event:/PLAYER/footsteps", 1.5f, new() { ["material"] = m });
+            AssertHeardUnclipped("event:/PLAYER/landing", 1f, new() { ["material"] = m, ["landing_intensity"] = 30f });
+        }
+        foreach (float t in new[] { 0f, 0.4f, 0.9f, 0.95f, 1.3f, 1.7f, 2f })
+            AssertHeardUnclipped("event:/DEATH/env", 2.5f, new() { ["type"] = t, ["character"] = 3f });
+        foreach (var p in new[] { "jump", "screaming", "damage", "boost" })
+            foreach (float v in new[] { 0.1f, 0.2f, 0.3f })
+                AssertHeardUnclipped("event:/PLAYER/VOICE/head2", 2f, new() { [p] = v });
+    }
+
+    private static void AssertHeardUnclipped(string path, float seconds, Dictionary<string, float>? ps)
+    {
+        var s = Render(path, seconds, ps);
+        string what = path + (ps is null ? "" : " " + string.Join(",", ps.Select(kv => kv.Key + "=" + kv.Value.ToString(System.Globalization.CultureInfo.InvariantCulture))));
+        float peak = 0f;
+        double sum = 0;
+        foreach (float x in s)
+        {
+            Assert.False(float.IsNaN(x), what);
+            peak = MathF.Max(peak, MathF.Abs(x));
+            sum += x * x;
+        }
+        Assert.True(Math.Sqrt(sum / s.Length) > 1e-3, what + " is silent");
+        // The limiter holds the master at 0.95: an event that reaches it alone would clip without it.
+        Assert.True(peak < 0.94f, what + " peaks at " + peak);
     }
 
     /// <summary>Share of the left channel's energy above about 1.5 kHz: the brightness of a sound.</summary>
