@@ -34,7 +34,7 @@ public sealed class CatalogueSoundTests : GameTest
         foreach (var e in catalogue.events)
         {
             if (e.isSnapshot) continue;
-            AssertHeardUnclipped(e.path, e.isOneShot ? 3f : 4f, null);
+            AssertHeardUnclipped(e.path, 2.5f, null);
             count++;
         }
         Assert.True(count > 70);
