@@ -47,7 +47,6 @@ public sealed class AudioMix : IBenchmark
     /// <summary>Mixes <paramref name="batches"/> batches of 100 blocks; the time is the best batch's (least disturbed by other work on the machine), with the median beside it.</summary>
     public static (double msPerBlock, double medianMsPerBlock, double bytesPerBlock) Measure(int batches = 40)
     {
-        const int perBatch = 100;
         var cat = AudioCatalogue.Parse(Catalogue, "audio-mix");
         var engine = new AudioEngine(cat);
         var desc = cat.FindEvent("event:/bench/voice")!;
@@ -57,9 +56,15 @@ public sealed class AudioMix : IBenchmark
             inst.position = new Vector3(i - Voices / 2, 0f, 5f);
             engine.SetValue(inst, 0, 0.5f + i / (2f * Voices));
         }
+        return Time(engine, batches);
+    }
+
+    /// <summary>Warms the engine up, then times batches of 100 blocks: the best batch, the median and the bytes per block.</summary>
+    private static (double best, double median, double bytes) Time(AudioEngine engine, int batches)
+    {
+        const int perBatch = 100;
         engine.Update(0f);
         for (int i = 0; i < 500; i++) engine.MixBlock(); // warm up
-
         var times = new double[batches];
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         for (int b = 0; b < batches; b++)
@@ -94,7 +99,6 @@ public sealed class AudioMix : IBenchmark
     /// <summary>The run's sounds from the real catalogue: best and median ms per block, bytes per block, voices.</summary>
     public static (double msPerBlock, double medianMsPerBlock, double bytesPerBlock, int voices) MeasureRun(int batches = 40)
     {
-        const int perBatch = 100;
         var cat = AudioMiddleware.DefaultCatalogue();
         var engine = new AudioEngine(cat);
         int voices = 0;
@@ -108,19 +112,8 @@ public sealed class AudioMix : IBenchmark
                 foreach (var (n, v) in ps) engine.SetValue(inst, desc.IndexOfParameter(n), v);
                 voices += desc.layers.Count;
             }
-        engine.Update(0f);
-        for (int i = 0; i < 500; i++) engine.MixBlock();
-        var times = new double[batches];
-        long bytes = GC.GetAllocatedBytesForCurrentThread();
-        for (int b = 0; b < batches; b++)
-        {
-            long t0 = Stopwatch.GetTimestamp();
-            for (int i = 0; i < perBatch; i++) engine.MixBlock();
-            times[b] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds / perBatch;
-        }
-        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-        Array.Sort(times);
-        return (times[0], times[batches / 2], bytes / (double)(batches * perBatch), voices);
+        var (best, median, bytes) = Time(engine, batches);
+        return (best, median, bytes, voices);
     }
 
     public void Run(BenchReport report)

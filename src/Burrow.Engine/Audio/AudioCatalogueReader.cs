@@ -223,16 +223,7 @@ internal sealed class AudioCatalogueReader
                 case "filter": l.filter = EnumOf(v, "filter", AudioFilterType.None); break;
                 case "cutoff": l.cutoff = Num(v, "cutoff", 1000f, 10f, 20000f); break;
                 case "resonance": l.resonance = Num(v, "resonance", 0.707f, 0.1f, 20f); break;
-                case "tremolo":
-                    if (v is YamlMappingNode tm)
-                        foreach (var (tk, tv) in tm.Children)
-                        {
-                            if (Key(tk) == "rate") l.tremoloRate = Num(tv, "tremolo.rate", 0f, 0f, 100f);
-                            else if (Key(tk) == "depth") l.tremoloDepth = Num(tv, "tremolo.depth", 0f, 0f, 1f);
-                            else _data.Error(tk, "tremolo: unknown field '" + Key(tk) + "'");
-                        }
-                    else _data.Error(v, "'tremolo' must be a mapping { rate, depth }");
-                    break;
+                case "tremolo": (l.tremoloRate, l.tremoloDepth) = RateDepth(v, "tremolo", 1f); break;
                 case "region":
                     if (v is YamlMappingNode rm)
                         foreach (var (rk, rv) in rm.Children)
@@ -251,16 +242,7 @@ internal sealed class AudioCatalogueReader
                 case "cutoffEnd": l.cutoffEnd = Num(v, "cutoffEnd", float.NaN, 10f, 20000f); break;
                 case "sweepTime": l.sweepTime = Num(v, "sweepTime", 0f, 0f, 60f); break;
                 case "formantQ": l.formantQ = Num(v, "formantQ", 8f, 0.5f, 50f); break;
-                case "vibrato":
-                    if (v is YamlMappingNode vm)
-                        foreach (var (vk, vv) in vm.Children)
-                        {
-                            if (Key(vk) == "rate") l.vibratoRate = Num(vv, "vibrato.rate", 0f, 0f, 100f);
-                            else if (Key(vk) == "depth") l.vibratoDepth = Num(vv, "vibrato.depth", 0f, 0f, 24f);
-                            else _data.Error(vk, "vibrato: unknown field '" + Key(vk) + "'");
-                        }
-                    else _data.Error(v, "'vibrato' must be a mapping { rate, depth }");
-                    break;
+                case "vibrato": (l.vibratoRate, l.vibratoDepth) = RateDepth(v, "vibrato", 24f); break;
                 case "formants": ReadFormants(v, l); break;
                 case "formantsEnd": l.formantEnds = ReadNumbers(v, "formantsEnd", 20f, 20000f); break;
                 case "sequence": l.sequence = ReadSequence(v); break;
@@ -285,6 +267,21 @@ internal sealed class AudioCatalogueReader
             l.length = 0f; // a one-shot layer of length 0 is just its envelope's attack, decay and release
         l.shapeArray = [.. shapes];
         return l;
+    }
+
+    /// <summary>A wobble { rate: Hz, depth } (tremolo: a 0..1 share of the volume; vibrato: semitones).</summary>
+    private (float rate, float depth) RateDepth(YamlNode v, string what, float maxDepth)
+    {
+        float rate = 0f, depth = 0f;
+        if (v is YamlMappingNode m)
+            foreach (var (k, val) in m.Children)
+            {
+                if (Key(k) == "rate") rate = Num(val, what + ".rate", 0f, 0f, 100f);
+                else if (Key(k) == "depth") depth = Num(val, what + ".depth", 0f, 0f, maxDepth);
+                else _data.Error(k, what + ": unknown field '" + Key(k) + "'");
+            }
+        else _data.Error(v, "'" + what + "' must be a mapping { rate, depth }");
+        return (rate, depth);
     }
 
     private void ReadFormants(YamlNode v, AudioLayerDescription l)
