@@ -28,8 +28,10 @@ public sealed class CatalogueSoundTests : GameTest
     [Fact]
     public void EveryEventRendersHeardAndBelowTheLimiter()
     {
-        var catalogue = AudioMiddleware.DefaultCatalogue();
+        // Read afresh: the process may have read it before this test's log began.
+        var catalogue = AudioCatalogue.Load(AudioCatalogue.FindDefaultFile()!);
         Assert.Empty(host.log.Messages(LogKind.Error));
+        Assert.Empty(host.log.Messages(LogKind.Warning));
         int count = 0;
         foreach (var e in catalogue.events)
         {
