@@ -70,6 +70,21 @@ public sealed class CatalogueSoundTests : GameTest
         Assert.True(peak < 0.94f, what + " peaks at " + peak);
     }
 
+    [Theory]
+    [InlineData("event:/DEATH/", "bus:/GAMEOVER")]       // a death keeps sounding while the level's effects fade
+    [InlineData("event:/WORM/", "bus:/GAMEOVER")]
+    [InlineData("event:/GAMEOVER/", "bus:/GAMEOVER")]
+    [InlineData("event:/UI/", "bus:/PAUSE_FX")]          // heard on the paused screen
+    [InlineData("event:/PLAYER/", "bus:/LEVEL_FX")]
+    [InlineData("event:/LEVEL", "bus:/LEVEL_FX")]
+    [InlineData("event:/MUSIC/", "bus:/MUSIC")]
+    public void EachGroupPlaysOnItsBus(string prefix, string bus)
+    {
+        var group = AudioMiddleware.DefaultCatalogue().events.Where(e => e.path.StartsWith(prefix, StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(group);
+        Assert.All(group, e => Assert.Equal(bus, e.bus));
+    }
+
     /// <summary>Share of the left channel's energy above about 1.5 kHz: the brightness of a sound.</summary>
     private static float Brightness(float[] s)
     {
