@@ -35,6 +35,7 @@ public sealed class MainMenu : Component
     public bool autoShowHeadSelect;
     public bool isAnimatedWobbling;
     public bool startButtonPressed;
+    private bool _skipped;
     // Tunables that nothing reads; kept so scene data that sets them still loads cleanly.
     public float skipAnimatorSpeed = 1f;
     public bool fastTutorial;
@@ -73,7 +74,11 @@ public sealed class MainMenu : Component
             if (animator != null) animator!.enabled = true;
             else Log.Error("animator is null", this);
         }
-        else StartRoutine(SkipMenu());
+        else
+        {
+            _skipped = true;
+            StartRoutine(SkipMenu());
+        }
 
         GameControl.restartWithTutorial = false;
         isActive = true;
@@ -144,7 +149,7 @@ public sealed class MainMenu : Component
         if (!autoShowHeadSelect) return;
         // Until head select is in the scene nothing opens by itself, so the once-per-install flag is kept for it.
         if (!Missing.Check(HeadSelect.instance, nameof(HeadSelect))) return;
-        HeadSelect.instance!.Show();
+        HeadSelect.Show();
         SettingsStore.SetInt(ForceAutoShowHeadSelectKey, 0);
     }
 
@@ -167,7 +172,7 @@ public sealed class MainMenu : Component
     public void ShowHeadSelect()
     {
         if (ButtonSoundHandler.instance != null) ButtonSoundHandler.instance!.OnClickDefaultSound();
-        if (Missing.Check(HeadSelect.instance, nameof(HeadSelect))) HeadSelect.instance!.Show();
+        HeadSelect.Show();
         autoShowHeadSelect = false;
     }
 
@@ -180,9 +185,10 @@ public sealed class MainMenu : Component
         else StartRoutine(IntroStandIn());
     }
 
+    // The title animation has played by the time the menu's own path gets here; a plain retry waits for its black.
     private IEnumerator IntroStandIn()
     {
-        if (skipFadeOutTime > float.Epsilon) yield return Wait.Seconds(skipFadeOutTime);
+        if (_skipped && skipFadeOutTime > float.Epsilon) yield return Wait.Seconds(skipFadeOutTime);
         StartPlayer(0f);
     }
 
