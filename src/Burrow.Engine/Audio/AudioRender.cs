@@ -16,29 +16,8 @@ public static class AudioRender
         var cat = catalogue ?? AudioMiddleware.DefaultCatalogue();
         var d = cat.FindEvent(eventPath);
         if (d is null) return AudioResult.EventNotFound;
-        var engine = new AudioEngine(cat);
-        var result = AudioResult.Ok;
-        using (var wav = new WavFileAudioOutput(outFile))
-        {
-            engine.output = wav;
-            var inst = engine.Create(d, null, "render")!;
-            if (parameters is not null)
-                foreach (var (name, value) in parameters)
-                {
-                    int i = d.IndexOfParameter(name);
-                    if (i < 0)
-                    {
-                        Log.Warning("audio: event '" + d.path + "' has no parameter '" + name + "'");
-                        result = AudioResult.InvalidParameter;
-                        continue;
-                    }
-                    engine.SetValue(inst, i, d.parameterArray[i].Clamp(value));
-                }
-            engine.Update(0f);
-            long blocks = (long)Math.Ceiling(seconds * (double)AudioFormat.SampleRate / AudioFormat.BlockFrames);
-            for (long b = 0; b < blocks; b++) engine.MixBlock();
-        }
-        return result;
+        using var wav = new WavFileAudioOutput(outFile);
+        return Render(cat, d, seconds, parameters, wav);
     }
 
     /// <summary>
@@ -52,21 +31,33 @@ public static class AudioRender
         var cat = catalogue ?? AudioMiddleware.DefaultCatalogue();
         var d = cat.FindEvent(eventPath);
         if (d is null) return null;
-        var engine = new AudioEngine(cat);
         var capture = new CaptureAudioOutput();
-        engine.output = capture;
+        Render(cat, d, seconds, parameters, capture);
+        return capture.samples.ToArray();
+    }
+
+    private static AudioResult Render(AudioCatalogue cat, AudioEventDescription d, float seconds,
+        IReadOnlyDictionary<string, float>? parameters, IAudioOutput output)
+    {
+        var engine = new AudioEngine(cat) { output = output };
+        var result = AudioResult.Ok;
         var inst = engine.Create(d, null, "render")!;
         if (parameters is not null)
             foreach (var (name, value) in parameters)
             {
                 int i = d.IndexOfParameter(name);
-                if (i >= 0) engine.SetValue(inst, i, d.parameterArray[i].Clamp(value));
-                else Log.Warning("audio: event '" + d.path + "' has no parameter '" + name + "'");
+                if (i < 0)
+                {
+                    Log.Warning("audio: event '" + d.path + "' has no parameter '" + name + "'");
+                    result = AudioResult.InvalidParameter;
+                    continue;
+                }
+                engine.SetValue(inst, i, d.parameterArray[i].Clamp(value));
             }
         engine.Update(0f);
         long blocks = (long)Math.Ceiling(seconds * (double)AudioFormat.SampleRate / AudioFormat.BlockFrames);
         for (long b = 0; b < blocks; b++) engine.MixBlock();
-        return capture.samples.ToArray();
+        return result;
     }
 
     public const string Usage = "--render-audio EVENT_PATH --seconds S --out FILE.wav [--param NAME=VALUE]...";
