@@ -61,6 +61,7 @@ public sealed class HitAndPunchTests : LevelTest
         Assert.Equal(6, PunchObject.passCountInRow);
         Assert.Equal(6, SettingsStore.GetInt(PunchObject.StreakKey, 0));
         Assert.Empty(HitIds());
+        Assert.Equal(0.25f, host.audioEvents.LastParameter("event:/LEVEL/punch_object", "type", "Barricade1"));
         Assert.All(first.GetComponentsInChildren<Collider2D>(), c => Assert.False(c.enabled));
         // No punch at the second one: it breaks on the body, trips the character and ends the streak.
         Assert.True(host.StepUntil(() => player.hitEventAnimationActive, 240));

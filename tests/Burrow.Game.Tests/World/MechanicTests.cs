@@ -39,8 +39,10 @@ public sealed class MechanicTests : LevelTest
         var entrance = GameObject.Find("/Level/vent/VentEntrance")!;
         Assert.True(host.StepUntil(() => player.inVentilatorArea, 120));
         Assert.All(player.playerColliders, c => Assert.False(c.enabled));
+        Assert.Equal(0.3f, host.audioEvents.LastParameter("event:/LEVEL/ventilator", "suck_blow"));
         Assert.True(host.StepUntil(() => !player.inVentilatorArea, 240));
         Assert.True(player.transform.position.X > 730f + 36f, "out beyond the wall");
+        Assert.Equal(0.8f, host.audioEvents.LastParameter("event:/LEVEL/ventilator", "suck_blow"));
         Assert.True(Platformer2DUserControl.instance!.disableImpacts);
         host.StepSeconds(3.1f);
         Assert.False(entrance.activeSelf);
