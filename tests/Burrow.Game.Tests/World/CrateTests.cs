@@ -126,6 +126,31 @@ public sealed class CrateTests : LevelTest
         player.punch = false;
     }
 
+    [Fact]
+    public void ABadlySetUpCrateOrBodyIsReportedAndPlayGoesOn()
+    {
+        Start();
+        // A "physics" body without a Crate falls into the saw pit; a crate without its sprite child or emitter is punched.
+        var stray = new GameObject("Stray") { tag = "physics" };
+        stray.transform.position = new Vector3(Crates + 24f, 0.5f, 0f);
+        stray.AddComponent<Rigidbody2D>().velocity = new Vector2(0f, -10f);
+        stray.AddComponent<CircleCollider2D>().radius = 0.5f;
+        var bare = new GameObject("Bare") { tag = "physics" };
+        bare.transform.position = new Vector3(Crates + 30f, 3f, 0f);
+        bare.AddComponent<Rigidbody2D>();
+        bare.AddComponent<BoxCollider2D>();
+        var crate = bare.AddComponent<Crate>();
+        host.Step(30);
+        crate.HitEffect();
+        crate.SetSpritePosition(Vector3.Zero);
+        host.Step(30);
+        var errors = host.log.Messages(LogKind.Error);
+        Assert.Contains(errors, m => m.Contains("no Crate(", StringComparison.Ordinal) && m.Contains("Stray", StringComparison.Ordinal));
+        Assert.Contains(errors, m => m.Contains("There is no child with 'Sprite' name(", StringComparison.Ordinal));
+        Assert.Empty(host.log.Messages(LogKind.Exception));
+        Assert.Equal(0, CrateSawCollision1.caughtCount);
+    }
+
     [Theory]
     [InlineData(-12f, 3f, true, -10f, 3f)]
     [InlineData(12f, 16f, false, 6f, 8f)]

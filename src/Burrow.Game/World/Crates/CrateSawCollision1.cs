@@ -19,6 +19,7 @@ public sealed class CrateSawCollision1 : Component
     public List<ParticleSystem> particleSystemList = [];
     public Vector2 particleDeltaPosition;
     private float angle;
+    private CircleCollider2D? circle;
 
     // Shared by every saw zone for the life of the process.
     private static List<GameObject>? caught;
@@ -41,6 +42,9 @@ public sealed class CrateSawCollision1 : Component
 
     protected override void OnFirstFrame()
     {
+        // Looked up once: a zone set up without its circle is reported here, not at every catch.
+        circle = GetComponent<CircleCollider2D>();
+        if (circle == null) Log.Error("The saw zone has no CircleCollider2D(" + AppControl.GetObjectPath(gameObject) + ")", this);
         foreach (var p in particleSystemList)
             if (p != null) p.Stop(true);
         var death = DeathControl.instance;
@@ -89,8 +93,6 @@ public sealed class CrateSawCollision1 : Component
         }
         if (particleSystemList.Count > 0)
         {
-            var circle = GetComponent<CircleCollider2D>();
-            if (circle == null) Log.Error("The saw zone has no CircleCollider2D(" + AppControl.GetObjectPath(gameObject) + ")", this);
             float r = circle != null ? circle!.radius : 0f;
             var centre = transform.position;
             var n = MathUtil.SafeNormalize(go.transform.position - centre);
