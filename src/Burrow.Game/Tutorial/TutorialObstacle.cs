@@ -11,6 +11,8 @@ public sealed class TutorialObstacle : Component
     public enum Type { Small = 0, Big = 1, Barrel = 2 }
 
     public Type type;
+    /// <summary><see cref="type"/> as scene data writes it: there <c>type:</c> already names the component.</summary>
+    public Type kind { get => type; set => type = value; }
     public float disableDelay = 1f;
     public List<ParticleSystem> particles = [];
     public List<SpriteRenderer> spriteRenderers = [];
