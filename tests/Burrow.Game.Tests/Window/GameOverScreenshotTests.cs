@@ -31,6 +31,7 @@ public sealed class GameOverScreenshotTests : GameTest
     [WindowFact]
     public void TheScoreDigitsShowOnTheGameOverScreen()
     {
+        SettingsStore.SetInt("forcedTutorial", 0);
         host.LoadScene("SCENES/mainScene");
         host.Step();
         host.TapButton(host.nextFrame, "MenuOk");
