@@ -182,11 +182,22 @@ public static class Program
         _desktop?.RequestEnd();
     }
 
+    /// <summary>
+    /// The host both runs drive, with what a run owns: the settings file, the analytics file (the same for a headless run
+    /// as for a window, so a scripted run can be checked afterwards) and the random seed.
+    /// </summary>
+    private static GameHost StartHost(Options o)
+    {
+        var host = new GameHost(quietConsole: false) { frameTime = o.frameTime };
+        SettingsStore.UseFile(o.settingsFile);
+        host.WriteAnalyticsFile();
+        if (o.seed is int seed) GameRandom.Seed(seed);
+        return host;
+    }
+
     private static int RunHeadless(Options o, TextWriter stdout)
     {
-        using var host = new GameHost(quietConsole: false) { frameTime = o.frameTime };
-        SettingsStore.UseFile(o.settingsFile);
-        if (o.seed is int seed) GameRandom.Seed(seed);
+        using var host = StartHost(o);
         if (!LoadStartScene(host, o.scene ?? StartScene)) return 1;
         if (o.inputFile != null && !host.LoadInputFile(o.inputFile, out _)) return ExitUsage;
         for (int i = 0; i < o.frames && !_endRequested; i++) host.Step();
@@ -197,9 +208,7 @@ public static class Program
     /// <summary>The desktop run: the same loop as a headless run, drawn in a window; with --screenshot, N frames and a PNG.</summary>
     private static int RunWindow(Options o, TextWriter stdout, TextWriter stderr)
     {
-        using var host = new GameHost(quietConsole: false) { frameTime = o.frameTime };
-        SettingsStore.UseFile(o.settingsFile);
-        if (o.seed is int seed) GameRandom.Seed(seed);
+        using var host = StartHost(o);
         bool capture = o.screenshot != null;
         var options = new DesktopOptions
         {
@@ -232,9 +241,13 @@ public static class Program
         return 0;
     }
 
-    /// <summary>Loads the scene the run starts in; a scene that can't be found ends the run with an error.</summary>
+    /// <summary>
+    /// Reads the project file (its key bindings are what an input file may name) and loads the scene the run starts in;
+    /// a scene that can't be found ends the run with an error.
+    /// </summary>
     private static bool LoadStartScene(GameHost host, string name)
     {
+        ProjectSettingsFile.LoadFromContent();
         if (!SceneLoader.Exists(name))
         {
             Log.Error("no scene named \"" + name + "\" under content/scenes");

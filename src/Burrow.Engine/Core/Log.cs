@@ -58,11 +58,13 @@ public static class Log
             catch { /* a broken sink never breaks logging */ }
         }
 
+        // Not Events.Raise: a listener's failure here must never be logged (it would come straight back), and the
+        // listeners are the engine's own, never a scene object's.
         var handlers = messageReceived;
         if (handlers == null) return;
-        foreach (var d in handlers.GetInvocationList())
+        foreach (var d in Delegate.EnumerateInvocationList(handlers))
         {
-            try { ((Action<string, string, LogKind>)d)(message, stack, kind); }
+            try { d(message, stack, kind); }
             catch { /* a listener's own failure must not break logging */ }
         }
     }

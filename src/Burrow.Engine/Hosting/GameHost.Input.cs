@@ -92,11 +92,15 @@ public sealed partial class GameHost
 
     /// <summary>
     /// Schedules a replay: one event a line, <c>FRAME BUTTON down|up</c>, for example <c>120 NormalJump down</c>;
-    /// <c>#</c> starts a comment, blank lines are skipped. Nothing is scheduled when any line is wrong; each error names
-    /// its line ("input.txt:3: ...") and is logged.
+    /// <c>#</c> starts a comment, blank lines are skipped. BUTTON must be a name of the project's key bindings (the one
+    /// list of the game's buttons). Nothing is scheduled when any line is wrong; each error names its line
+    /// ("input.txt:3: ...") and is logged. A known button that no scene has registered when its press is due is a
+    /// warning naming the line and the frame.
     /// </summary>
     public bool LoadInputScript(string text, string sourceName, out IReadOnlyList<string> errors)
     {
+        ProjectSettingsFile.EnsureLoaded();
+        var bindings = ProjectSettings.current.keyBindings;
         var found = new List<string>();
         var events = new List<(int frame, string button, bool down, string where)>();
         var lines = text.Replace("\r\n", "\n", StringComparison.Ordinal).Split('\n');
@@ -131,7 +135,12 @@ public sealed partial class GameHost
                 found.Add(where + ": \"" + parts[2] + "\" must be down or up");
                 continue;
             }
-            events.Add((frame, parts[1], down, where));
+            if (!bindings.ContainsKey(parts[1]))
+            {
+                found.Add(where + ": \"" + parts[1] + "\" is not a button of the project's key bindings");
+                continue;
+            }
+            events.Add((frame, parts[1], down, where + ": frame " + frame.ToString(CultureInfo.InvariantCulture)));
         }
 
         errors = found;

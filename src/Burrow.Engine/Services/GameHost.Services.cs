@@ -8,6 +8,23 @@ public sealed partial class GameHost
     /// <summary>Analytics records sent in this run.</summary>
     public RecordingAnalyticsSink analytics { get; private set; } = null!;
 
+    /// <summary>The run's analytics file once <see cref="WriteAnalyticsFile"/> asked for it; null in tests, which read <see cref="analytics"/>.</summary>
+    public JsonLinesAnalyticsSink? analyticsFile { get; private set; }
+
+    /// <summary>
+    /// Also appends every analytics record to <paramref name="path"/> (default: <c>analytics.jsonl</c> in the user's
+    /// data folder). Both runs of the executable do, with or without a window.
+    /// </summary>
+    public JsonLinesAnalyticsSink WriteAnalyticsFile(string? path = null)
+    {
+        if (analyticsFile is null)
+        {
+            analyticsFile = new JsonLinesAnalyticsSink(path);
+            Analytics.AddSink(analyticsFile);
+        }
+        return analyticsFile;
+    }
+
     private void InstallServices()
     {
         PlatformServices.Reset();

@@ -8,7 +8,7 @@ namespace Burrow.Game.Core;
 /// </summary>
 public sealed class GameControl : Component
 {
-    public static GameControl? instance { get; private set; }
+    public static GameControl? instance => SceneSingleton<GameControl>.instance;
 
     public GameObject? root;
     public Transform? zeroDistancePosition;
@@ -36,9 +36,7 @@ public sealed class GameControl : Component
 
     protected override void OnCreate()
     {
-        if (instance != null)
-            Log.Error("There is an another '" + name + "' script in the scene(" + AppControl.GetObjectPath(instance) + ")", this);
-        else instance = this;
+        SceneSingleton<GameControl>.Claim(this);
 
         if (AppControl.sprintNumber != 0)
         {
@@ -58,10 +56,7 @@ public sealed class GameControl : Component
         SettingsStore.SetInt("gameSessionCount", gameSessionCount);
     }
 
-    protected override void OnDestroyed()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
-    }
+    protected override void OnDestroyed() => SceneSingleton<GameControl>.Release(this);
 
     protected override void OnFirstFrame()
     {
@@ -125,9 +120,7 @@ public sealed class GameControl : Component
             wormAutoShowRunnable = false;
             if (!startFromMainMenu && PlayerDebugPosition.instance == null && PlatformerCharacter2D.instance != null)
                 PlatformerCharacter2D.instance!.JumpToStartPosition();
-            var handlers = playerInValidPosition;
-            Events.Raise(ref handlers, this);
-            playerInValidPosition = handlers;
+            Events.Raise(ref playerInValidPosition, this);
         }
 
         if (minimumFpsAnalyticsActive) minimumFps = MathF.Min(minimumFps, currentFps);
@@ -229,7 +222,6 @@ public sealed class GameControl : Component
 
     internal static void ResetStatics()
     {
-        instance = null;
         wormDistance = playerDistanceFromStartPosition = minimumFps = 0f;
         startFromMainMenu = restartWithTutorial = isWormAvailableDebug = false;
         characterIndex = gameSessionCount = 0;

@@ -109,7 +109,7 @@ public sealed class MainMenu : Component
 
     protected override void OnFrame()
     {
-        if (startButton != null && startButton!.activeInHierarchy && VirtualInput.GetButtonDown("MenuOk"))
+        if (startButton != null && startButton!.activeInHierarchy && VirtualInput.GetButtonDown(ButtonNames.MenuOk))
             StartButtonPress(false);
         if (overrideWobbling && isAnimatedWobbling && CameraMovement.instance != null)
             CameraMovement.instance!.wobblingMultiplier = wobbling;

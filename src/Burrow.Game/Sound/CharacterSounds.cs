@@ -3,14 +3,11 @@ namespace Burrow.Game.Sound;
 /// <summary>Sound handler; the scene flow tells it when the worm starts.</summary>
 public sealed class CharacterSounds : Component
 {
-    public static CharacterSounds? instance { get; private set; }
+    public static CharacterSounds? instance => SceneSingleton<CharacterSounds>.instance;
 
-    protected override void OnCreate() => instance = this;
+    protected override void OnCreate() => SceneSingleton<CharacterSounds>.Claim(this);
 
-    protected override void OnDestroyed()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
-    }
+    protected override void OnDestroyed() => SceneSingleton<CharacterSounds>.Release(this);
 
     public void StartWorm() { }
     public void JumpStart(bool smallJump) { }

@@ -3,14 +3,11 @@ namespace Burrow.Game.Sound;
 /// <summary>The music themes of the run (their sound arrives with the music work; the scene flow calls these now).</summary>
 public sealed class MusicController : Component
 {
-    public static MusicController? instance { get; private set; }
+    public static MusicController? instance => SceneSingleton<MusicController>.instance;
 
-    protected override void OnCreate() => instance = this;
+    protected override void OnCreate() => SceneSingleton<MusicController>.Claim(this, SecondCopy.Replace);
 
-    protected override void OnDestroyed()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
-    }
+    protected override void OnDestroyed() => SceneSingleton<MusicController>.Release(this);
 
     public static void StartMusic()
     {

@@ -3,14 +3,11 @@ namespace Burrow.Game.Sound;
 /// <summary>Sound handler; the scene flow tells it when the worm starts.</summary>
 public sealed class WormSoundsController : Component
 {
-    public static WormSoundsController? instance { get; private set; }
+    public static WormSoundsController? instance => SceneSingleton<WormSoundsController>.instance;
 
-    protected override void OnCreate() => instance = this;
+    protected override void OnCreate() => SceneSingleton<WormSoundsController>.Claim(this);
 
-    protected override void OnDestroyed()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
-    }
+    protected override void OnDestroyed() => SceneSingleton<WormSoundsController>.Release(this);
 
     public void StartWorm() { }
 }

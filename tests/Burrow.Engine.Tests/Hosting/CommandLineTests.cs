@@ -59,10 +59,36 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
-    public void ABrokenInputFileFailsTheRun()
+    public void AScriptedHeadlessRunLeavesItsDeathsInTheAnalyticsFile()
     {
         var input = _dir.File("in.txt");
-        File.WriteAllText(input, "two NormalJump down\n");
+        File.WriteAllText(input, "450 MenuOk down\n453 MenuOk up\n");
+        string? old = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        try
+        {
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", _dir.File("data"));
+            Burrow.Game.Core.GameStatics.ResetForNewProcess();
+            var (code, _, _) = Run("--headless", "--frames", "2400", "--input", input, "--settings", _dir.File("s.yaml"));
+            Assert.Equal(0, code);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", old);
+            Burrow.Game.Core.GameStatics.ResetForNewProcess();
+            VirtualInput.Clear();
+        }
+        var lines = File.ReadAllLines(_dir.File("data/burrow/analytics.jsonl"));
+        Assert.Single(lines, l => l.Contains("\"event\":\"Death\"", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.Contains("\"event\":\"GameScreenStart\"", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("two NormalJump down\n")]
+    [InlineData("# a button the project's bindings lack\n2 Jupm down\n")]
+    public void ABrokenInputFileFailsTheRun(string script)
+    {
+        var input = _dir.File("in.txt");
+        File.WriteAllText(input, script);
         var (code, _, _) = Run("--headless", "--frames", "3", "--input", input, "--settings", _dir.File("s.yaml"));
         Assert.Equal(Burrow.Program.ExitUsage, code);
     }

@@ -60,7 +60,7 @@ public sealed class RunCoreTests : GameTest
     public void LoadSceneRunsItsStepsInOrderAndReloadsTheCurrentScene()
     {
         Load();
-        foreach (var n in AppControl.VirtualButtonNames) VirtualInput.RegisterButton(n);
+        foreach (var n in Burrow.Game.Controls.ButtonNames.Registered) VirtualInput.RegisterButton(n);
         var seen = new List<string>();
         var probe = new GameObject("Probe").AddComponent<EventProbe>();
         probe.seen = seen;
@@ -95,7 +95,7 @@ public sealed class RunCoreTests : GameTest
 
         public void OnLoad(object? sender, EventArgs e)
         {
-            int buttons = AppControl.VirtualButtonNames.Count(VirtualInput.IsButtonRegistered);
+            int buttons = Burrow.Game.Controls.ButtonNames.Registered.Count(VirtualInput.IsButtonRegistered);
             seen.Add("load buttons=" + buttons + " sprint=" + AppControl.sprintNumber + " scale=" + Time.timeScale.ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
 

@@ -20,6 +20,18 @@ public sealed class ControlsTests : LevelTest
         Assert.True(input.isInitialized);
     }
 
+    [Fact]
+    public void SpaceFlipJumpsInTheRunWithoutReachingTheGameOverRetry()
+    {
+        StartWithButtons();
+        host.TapKey(host.nextFrame, Key.Space);
+        host.Step();
+        Assert.True(body.velocity.Y > 10f);
+        var retry = GameObject.FindObjectsOfType<Burrow.Game.Screens.ButtonRetry>(includeInactive: true);
+        Assert.NotEmpty(retry);
+        Assert.All(retry, r => Assert.True(r.waiting));
+    }
+
     [Theory]
     [InlineData(79.99f, 0)]
     [InlineData(80f, 1)]

@@ -45,6 +45,20 @@ public sealed class MovementTests : LevelTest
         Assert.InRange(apex - y0, 5.8f, 6.05f);
     }
 
+    [Fact]
+    public void AJumpAllocatesNothing()
+    {
+        StartLevel();
+        StopWorm();
+        player.NormalJump();
+        Assert.True(host.StepUntil(() => player.grounded, 240));
+        float vy = body.velocity.Y;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        player.NormalJump();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(body.velocity.Y > vy + 5f);
+    }
+
     [Theory]
     [InlineData(-1.9f, null, -1)]
     [InlineData(-2.01f, "small", -1)]

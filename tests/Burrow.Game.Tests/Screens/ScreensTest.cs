@@ -21,7 +21,7 @@ public abstract class ScreensTest : GameTest
     // The game scene's controls register the named buttons once they are in the level; until then the test does.
     protected static void RegisterButtons()
     {
-        foreach (var n in AppControl.VirtualButtonNames)
+        foreach (var n in Burrow.Game.Controls.ButtonNames.Registered)
             if (!VirtualInput.IsButtonRegistered(n)) VirtualInput.RegisterButton(n);
     }
 
