@@ -5,29 +5,8 @@ namespace Burrow.Game.Tests.Window;
 
 /// <summary>The tutorial's first lesson and the long intro's break-out, drawn in a real window.</summary>
 [Collection("Window")]
-public sealed class TutorialAndIntroScreenshotTests : GameTest
+public sealed class TutorialAndIntroScreenshotTests : WindowGameTest
 {
-    private readonly DesktopHost _desktop;
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "burrow-tutorial-" + Guid.NewGuid().ToString("N"));
-
-    public TutorialAndIntroScreenshotTests()
-    {
-        Screen.Reset();
-        var options = new DesktopOptions { width = 640, height = 360, resizable = false, vsync = false, pace = false, fixedFrameTime = 1f / 60f };
-        var desktop = DesktopHost.TryOpen(host.loop, options, out var error);
-        if (desktop is null) throw new WindowUnavailableException("window test skipped: " + error);
-        _desktop = desktop;
-        Directory.CreateDirectory(_dir);
-    }
-
-    public override void Dispose()
-    {
-        _desktop.Dispose();
-        base.Dispose();
-        Screen.Reset();
-        if (Directory.Exists(_dir)) Directory.Delete(_dir, true);
-    }
-
     // Pixels of about this colour in the given part of the shot (fractions of its width and height, y up).
     private static int Count(Texture2D shot, Color32 like, float x0, float x1, float y0, float y1)
     {
