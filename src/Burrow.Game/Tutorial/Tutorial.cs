@@ -359,7 +359,10 @@ public sealed class Tutorial : Component
         SettingsStore.SetInt(SkipEnabledKey, 1);
         if (menuScript != null) menuScript!.TutorialEnd();
         yield return Wait.EndOfFrame;
-        if (CameraMovement.instance != null) CameraMovement.instance!.SetTarget(previousCameraTarget, false);
+        // Only a camera still on the hill goes back: a quick intro has taken it already and may have handed it to
+        // the player, who must keep it.
+        var cam = CameraMovement.instance;
+        if (cam != null && ReferenceEquals(cam!.target, cameraTarget)) cam.SetTarget(previousCameraTarget, false);
         gameObject.SetActive(false);
     }
 

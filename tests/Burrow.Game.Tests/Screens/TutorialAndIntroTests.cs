@@ -1,3 +1,4 @@
+using Burrow.Game.Camera;
 using Burrow.Game.Controls;
 using Burrow.Game.Core;
 using Burrow.Game.Screens;
@@ -216,6 +217,26 @@ public sealed class TutorialAndIntroTests : ScreensTest
     }
 
     [Fact]
+    public void ATutorialBeforeAQuickIntroLeavesTheCameraWithThePlayer()
+    {
+        SettingsStore.SetInt(Tutorial.Tutorial.SkipEnabledKey, 1);
+        LoadGame();
+        StartRun();
+        Die(10f);
+        host.Step(60);
+        Click("/GameOverScreen/Container/Interface/RetryWithTutorialButton");
+        StepUntilReloaded();
+        TapMenuOk();
+        var t = TheTutorial();
+        Assert.True(host.StepUntil(() => t.gameObject.activeSelf, 120));
+        host.StepSeconds(2.5f);
+        t.Skip();
+        Assert.True(host.StepUntil(() => !t.gameObject.activeSelf, 300));
+        Assert.False(MainMenu.isActive);
+        Assert.Same(PlayerCameraTarget.instance, CameraMovement.instance!.target);
+    }
+
+    [Fact]
     public void TheLongIntroReleasesTheWormFromItsAnimation_TheQuickOneAtOnce()
     {
         LoadGame();
@@ -338,11 +359,19 @@ public sealed class TutorialAndIntroTests : ScreensTest
                   - type: Rigidbody2D
                   - type: BoxCollider2D
                     size: [0.5, 0.5]
+              - name: Runner
+                tag: Player
+                position: [0, 12, 0]
+                components:
+                  - type: Rigidbody2D
+                  - type: BoxCollider2D
+                    size: [0.5, 0.5]
             """;
         host.LoadSceneFromYaml(Scene, "SCENES/punchHint");
         var hint = GameObject.FindObjectsOfType<PunchTutorialTrigger>(true).Single();
         Assert.True(host.StepUntil(() => GameObject.Find("/Crate")!.transform.position.Y < -2f, 300));
         Assert.False(hint.entered);
+        Assert.True(host.StepUntil(() => hint.entered, 300), "the player's entry was not taken");
 
         Restart();
         SettingsStore.SetInt(PunchTutorialTrigger.PassCountKey, 2);
