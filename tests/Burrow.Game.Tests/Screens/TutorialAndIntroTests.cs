@@ -276,14 +276,15 @@ public sealed class TutorialAndIntroTests : ScreensTest
 
     private void Tap(int frames = 1)
     {
-        host.PressMouse(host.nextFrame, 0, new Vector2(640, 360));
+        host.PressMouse(host.nextFrame, 0, new Vector2(200, 200));
         host.ReleaseMouse(host.nextFrame + frames, 0);
     }
 
     [Fact]
     public void ATapShowsASkipForThreeSecondsWithItsFades_AHeldFingerShowsItAgain()
     {
-        var (first, _) = ReturningTitle();
+        // The second skip: the first one is withdrawn when the title's name has dropped.
+        var (_, first) = ReturningTitle();
         var b = first.button!.gameObject;
         Tap();
         host.Step();
@@ -296,7 +297,7 @@ public sealed class TutorialAndIntroTests : ScreensTest
         Assert.True(host.StepUntil(() => !b.activeSelf, 300));
         Assert.InRange(Time.time - t0, 3.95f, 4.1f);
         // A finger still on the screen shows it again as soon as it is gone.
-        host.PressMouse(host.nextFrame, 0, new Vector2(640, 360));
+        host.PressMouse(host.nextFrame, 0, new Vector2(200, 200));
         host.Step(2);
         Assert.True(b.activeSelf);
     }
@@ -316,6 +317,10 @@ public sealed class TutorialAndIntroTests : ScreensTest
         host.Step(30);
         Assert.True(f.button!.gameObject.activeSelf);
         Assert.False(s.button!.gameObject.activeSelf);
+        // The title reached, the first skip is withdrawn and fades out.
+        host.StepSeconds(2.2f);
+        Assert.True(f.isPressed);
+        Assert.False(f.button.gameObject.activeSelf);
     }
 
     [Fact]
