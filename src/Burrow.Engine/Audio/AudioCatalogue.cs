@@ -238,7 +238,8 @@ public sealed class AudioCatalogue
     public static string? FindDefaultFile()
     {
         var root = ContentPaths.root;
-        return root is null ? null : Path.Combine(root, "audio", "events.yaml");
+        // Resolved through the content rules, so a link that leads out of the folder is refused.
+        return root is null ? null : ContentPaths.Resolve(root, "audio/events.yaml", "audio catalogue");
     }
 
     /// <summary>The game's catalogue, or an empty one (logged) when the file is missing.</summary>

@@ -52,8 +52,7 @@ public sealed class GameControl : Component
         if (zeroDistancePosition == null) Log.Error("zeroScorePosition is null", this);
         if (root == null) Log.Error("root is null", this);
 
-        gameSessionCount = SettingsStore.GetInt("gameSessionCount", 0) + 1;
-        SettingsStore.SetInt("gameSessionCount", gameSessionCount);
+        gameSessionCount = SettingsStore.IncrementInt("gameSessionCount");
     }
 
     protected override void OnDestroyed() => SceneSingleton<GameControl>.Release(this);
