@@ -331,7 +331,13 @@ public sealed class TutorialAndIntroTests : ScreensTest
         host.Step(70);
         second.SkipPress();
         second.SkipPress();
+        // Paused, the skip waits where it is; it goes on when the game runs again.
+        Time.timeScale = 0f;
+        host.Step(90);
+        Assert.Equal("Wait", IntroState());
+        Time.timeScale = 1f;
         host.StepSeconds(1.05f);
+        Assert.False(second.blackScreen!.activeSelf);
         Assert.Equal("Quick", IntroState());
         Assert.True(host.StepUntil(() => !MainMenu.isActive, 300));
         Assert.Empty(host.log.Messages(LogKind.Error));
@@ -343,6 +349,49 @@ public sealed class TutorialAndIntroTests : ScreensTest
         StepUntilReloaded();
         host.Step(2);
         Assert.Equal("Long", IntroState());
+    }
+
+    [Fact]
+    public void TheOneScreenPanelStopsTimeUntilItsSkipStartsTheIntro()
+    {
+        LoadGame();
+        var t = TheTutorial();
+        var panel = new GameObject("Panel").AddComponent<PlaceholderTutorial>();
+        panel.container = new GameObject("Container");
+        panel.container.transform.SetParent(panel.transform);
+        t.placeHolderTutorial = true;
+        t.placeHolderTutorialInstance = panel;
+        t.Begin(menu);
+        Assert.Equal(0f, Time.timeScale);
+        Assert.True(panel.container.activeSelf);
+        Assert.False(t.gameObject.activeSelf);
+        panel.Skip();
+        Assert.Equal(1f, Time.timeScale);
+        Assert.False(panel.container.activeSelf);
+        Assert.True(host.StepUntil(() => !MainMenu.isActive, 600));
+        // The panel is no finished tutorial.
+        Assert.Equal(0, SettingsStore.GetInt(Tutorial.Tutorial.SkipEnabledKey, 0));
+    }
+
+    [Fact]
+    public void BothWaysOfGivingTheCameraBackRestoreItsWobble_OnlyTheAnimationsEndStopsTheWorm()
+    {
+        LoadGame();
+        StartRun();
+        var cam = CameraMovement.instance!;
+        foreach (bool animationEnd in new[] { false, true })
+        {
+            var give = new GameObject("Give").AddComponent<GiveBackPlayerControl>();
+            host.Step();
+            Assert.Equal(1.5f, cam.cameraCung);
+            if (animationEnd) give.OnAnimationEnd();
+            else give.SkipMenu();
+            host.Step();
+            Assert.Equal(cam.startCameraCung, cam.cameraCung);
+            Assert.Equal(!animationEnd, WormControl.instance!.moveEnabled);
+            EngineObject.Destroy(give.gameObject);
+            host.Step();
+        }
     }
 
     [Fact]
