@@ -144,7 +144,7 @@ public sealed class MainMenu : Component
         if (!autoShowHeadSelect) return;
         // Until head select is in the scene nothing opens by itself, so the once-per-install flag is kept for it.
         if (!Missing.Check(HeadSelect.instance, nameof(HeadSelect))) return;
-        HeadSelect.instance!.Show();
+        HeadSelect.Show();
         SettingsStore.SetInt(ForceAutoShowHeadSelectKey, 0);
     }
 
@@ -170,7 +170,7 @@ public sealed class MainMenu : Component
     public void ShowHeadSelect()
     {
         if (ButtonSoundHandler.instance != null) ButtonSoundHandler.instance!.OnClickDefaultSound();
-        if (Missing.Check(HeadSelect.instance, nameof(HeadSelect))) HeadSelect.instance!.Show();
+        HeadSelect.Show();
         autoShowHeadSelect = false;
     }
 

@@ -439,7 +439,7 @@ public sealed class PlatformerCharacter2D : Component
     {
         var other = contact.collider;
         var o = other.gameObject;
-        floorType = GameControl.GetGroundType(other, false);
+        floorType = GameControl.GetGroundType(o, false);
         if (IsOiled(floorType))
         {
             oiledGround = true;
