@@ -39,7 +39,7 @@ public sealed class RemoteMenuTests : ScreensTest
     }
 
     [Fact]
-    public void The_title_and_the_game_over_are_played_with_arrows_and_return()
+    public void The_title_is_played_with_arrows_and_return()
     {
         LoadGame();
         Assert.True(host.StepUntil(() => GameObject.Find("/MainMenu/Title/StartButton") != null, 600));
@@ -47,17 +47,26 @@ public sealed class RemoteMenuTests : ScreensTest
 
         // Return on another focused button presses that one only: the title stays.
         Arrow(Key.LeftArrow);
+        Assert.Equal("StartWithTutorialButton", Focus());
+        Arrow(Key.LeftArrow);
         Assert.Equal("FeedbackButton", Focus());
         Return();
         Assert.Equal("https://burrow.example/beta/feedback/", Assert.Single(_links.urls));
         Assert.False(menu.startButtonPressed);
 
         Arrow(Key.RightArrow);
-        Assert.Equal("StartButton", Focus());
+        Assert.Equal("StartWithTutorialButton", Focus());
         Return();
         Assert.True(menu.startButtonPressed);
-        Assert.True(host.StepUntil(() => !MainMenu.isActive, 600));
+        Assert.True(menu.tutorial, "Return started the run without the focused button's tutorial");
+    }
 
+    [Fact]
+    public void The_game_over_focuses_retry_and_the_arrows_reach_its_other_choices()
+    {
+        LoadGame();
+        Assert.True(host.StepUntil(() => GameObject.Find("/MainMenu/Title/StartButton") != null, 600));
+        StartRun();
         Die(10f);
         host.StepSeconds(1f);
         Assert.Equal("RetryButton", Focus());
