@@ -77,6 +77,22 @@ public sealed class RemoteTests : GameTest
         Assert.True(host.log.Contains("pressEvent is null", LogKind.Warning));
     }
 
+    [Fact]
+    public void A_pads_stick_moves_the_focus_once_per_push()
+    {
+        host.LoadSceneFromYaml("objects:\n  - { name: C, components: [{ type: TvOsMenuController }] }\n"
+            + Button("A", 0, 0, true) + Button("B", 200, 0) + Button("D", 400, 0));
+        host.Step();
+        host.SetJoystickAxis(host.nextFrame, 0, 1f);
+        host.StepSeconds(1f);
+        Assert.Equal("B", TvOsMenuController.GetHighlightedInstance()!.name);
+        host.SetJoystickAxis(host.nextFrame, 0, 0f);
+        host.Step(3);
+        host.SetJoystickAxis(host.nextFrame, 0, 1f);
+        host.StepSeconds(1f);
+        Assert.Equal("D", TvOsMenuController.GetHighlightedInstance()!.name);
+    }
+
     [Theory]
     [InlineData(Key.RightArrow, true, ButtonNames.Punch)]
     [InlineData(Key.UpArrow, false, ButtonNames.NormalJump)]
