@@ -74,12 +74,21 @@ public sealed class DesktopHost : IDisposable
     }
 
     /// <summary>Why a window cannot open here, or null when a display seems present.</summary>
-    public static string? DisplayProblem()
+    public static string? DisplayProblem() =>
+        DisplayProblem(Environment.GetEnvironmentVariable("DISPLAY"), Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    /// <summary>
+    /// Why a window cannot open on the X display <paramref name="display"/> (or a Wayland one), or null. A named X
+    /// display is tried before raylib sees it: raylib goes on after its platform fails to start and crashes in its
+    /// first GL call.
+    /// </summary>
+    public static string? DisplayProblem(string? display, string? wayland)
     {
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
-            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            return "no display: DISPLAY is not set (run under a desktop session or xvfb-run)";
-        return null;
+        if (!OperatingSystem.IsLinux()) return null;
+        if (string.IsNullOrEmpty(display))
+            return string.IsNullOrEmpty(wayland) ? "no display: DISPLAY is not set (run under a desktop session or xvfb-run)" : null;
+        return X11Display.CanOpen(display) ? null
+            : "no display: the X display \"" + display + "\" can not be opened (is its server running? try xvfb-run)";
     }
 
     /// <summary>Opens the window for <paramref name="loop"/>; null with <paramref name="error"/> set when there is no usable display.</summary>
