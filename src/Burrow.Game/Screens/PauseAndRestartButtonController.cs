@@ -18,6 +18,14 @@ public sealed class PauseAndRestartButtonController : Component
         if (instance != null)
             Log.Error("There is an another '" + name + "' script in the scene(" + AppControl.GetObjectPath(instance) + ")", this);
         else instance = this;
+        AppControl.onGameOverScene += OnGameOverScene;
+    }
+
+    // The game-over screen opens above the run: the bar's fly-out would cross it.
+    private void OnGameOverScene(object? sender, EventArgs e)
+    {
+        shown = false;
+        gameObject.SetActive(false);
     }
 
     protected override void OnDestroyed()
