@@ -21,7 +21,7 @@ public sealed class DesktopOptions
 /// <summary>
 /// The desktop window and its frame: opens a raylib window, draws the engine's render system into it, feeds device
 /// input, reports the window to the desktop's <see cref="WindowScreen"/> (which keeps <see cref="Screen"/> at the
-/// render size), paces frames by <see cref="EngineSettings"/>, turns focus and minimising into application events,
+/// render size), paces frames by <see cref="EngineSettings"/> through a <see cref="FramePacer"/>, turns focus and minimising into application events,
 /// F11 into full screen, typed characters into the open debug console, and the window's close request into
 /// <see cref="AppEvents.RequestQuit"/> (a refused request keeps the window open). One window per process (raylib's
 /// state is global).
@@ -39,6 +39,7 @@ public sealed class DesktopHost : IDisposable
     private readonly WindowScreen _screen;
     private int _settingsVersion = -1;
     private readonly System.Text.StringBuilder _typed = new();
+    private readonly FramePacer _pacer = new(new WallFrameClock());
 
     public EngineLoop loop { get; }
     public RaylibRenderer renderer { get; }
@@ -162,6 +163,7 @@ public sealed class DesktopHost : IDisposable
         else loop.Frame(dt);
         // A minimised window shows nothing; don't spin.
         if (_minimized) Thread.Sleep(20);
+        else if (_options.pace) _pacer.FrameDone();
         return true;
     }
 
@@ -203,7 +205,8 @@ public sealed class DesktopHost : IDisposable
         _settingsVersion = EngineSettings.version;
         if (EngineSettings.useVSync) SetWindowState(ConfigFlags.VSyncHint);
         else ClearWindowState(ConfigFlags.VSyncHint);
-        SetTargetFPS((int)MathF.Round(EngineSettings.FrameRateLimit(GetMonitorRefreshRate(GetCurrentMonitor()))));
+        // raylib's own limiter stays off: the pacer also covers a display that ignores vertical sync.
+        _pacer.refreshRate = GetMonitorRefreshRate(GetCurrentMonitor());
     }
 
     private void TypeIntoConsole()
