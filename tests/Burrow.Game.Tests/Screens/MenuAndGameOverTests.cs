@@ -91,6 +91,49 @@ public sealed class MenuAndGameOverTests : ScreensTest
         Assert.NotNull(GameObject.Find("/MainMenu/Title/StartButton"));
     }
 
+    /// <summary>
+    /// After a first game the menu would show its start-with-tutorial and head buttons: without a tutorial or a head
+    /// select in the scene they could only start a plain run or do nothing, so they are not shown; the game-over
+    /// screen's head button shows once a head select is there to open.
+    /// </summary>
+    [Fact]
+    public void ButtonsWhoseScreenIsMissingAreNotShown()
+    {
+        SettingsStore.SetInt(MainMenu.ForcedTutorialKey, 0);
+        SettingsStore.SetInt(MainMenu.ForceAutoShowHeadSelectKey, 0);
+        LoadGame();
+        Assert.False(menu.startWithTutorialButton!.gameObject.activeSelf);
+        Assert.False(menu.headSelectButton!.gameObject.activeSelf);
+        Assert.True(GameObject.Find("/MainMenu/Title/StartButton")!.activeSelf);
+        StartRun();
+        var screen = Die(10f);
+        Assert.False(screen.headSelectButton!.activeSelf);
+
+        StepUntilReloadedAfter(() => Click("/GameOverScreen/Container/Interface/RetryButton"));
+        new GameObject("HeadSelect").AddComponent<HeadSelect>();
+        StartRun();
+        screen = Die(10f);
+        Assert.True(screen.headSelectButton!.activeSelf);
+    }
+
+    /// <summary>The game scene with stand-ins for the tutorial and head select, in place before the menu's first frame.</summary>
+    private void LoadGameWithTutorialAndHeadSelect()
+    {
+        host.LoadScene("SCENES/mainScene");
+        RegisterButtons();
+        GameObject.FindObjectsOfType<MainMenu>().Single().tutorialInstance = new GameObject("Tutorial").AddComponent<Burrow.Game.Tutorial.Tutorial>();
+        new GameObject("HeadSelect").AddComponent<HeadSelect>();
+        host.Step();
+        menu = GameObject.FindObjectsOfType<MainMenu>().Single();
+    }
+
+    private void StepUntilReloadedAfter(Action retry)
+    {
+        host.Step(60);
+        retry();
+        StepUntilReloaded();
+    }
+
     [Fact]
     public void AMenuOkPressHeldFromTheRunDoesNotRetry_AFreshOneDoes()
     {
@@ -215,7 +258,7 @@ public sealed class MenuAndGameOverTests : ScreensTest
     {
         SettingsStore.SetInt(MainMenu.ForcedTutorialKey, 2);
         SettingsStore.SetInt(MainMenu.ForceAutoShowHeadSelectKey, 2);
-        LoadGame();
+        LoadGameWithTutorialAndHeadSelect();
         Assert.False(menu.tutorial);
         Assert.False(menu.autoShowHeadSelect);
         host.Step(2);
