@@ -14,6 +14,8 @@ public sealed class DesktopOptions
     public bool pace = true;
     /// <summary>A window that is never shown (tests and screenshots still draw into it).</summary>
     public bool hidden;
+    /// <summary>Draw with 4x multisampling where the window allows it.</summary>
+    public bool multisample = true;
     /// <summary>Seconds each frame counts for; null for the real time between frames.</summary>
     public float? fixedFrameTime;
 }
@@ -108,6 +110,9 @@ public sealed class DesktopHost : IDisposable
         if (options.resizable) flags |= ConfigFlags.ResizableWindow;
         if (options.vsync) flags |= ConfigFlags.VSyncHint;
         if (options.hidden) flags |= ConfigFlags.HiddenWindow;
+        // Tilted sprite edges step without it; a display that has no multisampled visual gives a plain window. Drawn
+        // on the processor (no graphics device to draw with) every sample costs the whole frame again: none there.
+        if (options.multisample && GlInfo.HasGraphicsDevice()) flags |= ConfigFlags.Msaa4xHint;
         SetConfigFlags(flags);
         InitWindow(options.width, options.height, options.title);
         // Without a display raylib only warns here; the next GL call would bring the process down.
