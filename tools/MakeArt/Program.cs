@@ -165,14 +165,18 @@ public static class Program
         var c = new Canvas(320, 64);
         c.Fill((_, _) => true, C(95, 95, 105));
         var rnd = new Random(11);
+        // Twelve stones a row at an even pitch, each drawn again one tile to each side: the tiles laid end to end
+        // continue the rows across their joins.
+        const float pitch = 320f / 12f;
         for (int row = 0; row < 3; row++)
         for (int k = 0; k < 12; k++)
         {
-            float x0 = k * 28 + (row % 2) * 14 + rnd.Next(0, 4), y0 = row * 20 + 2;
+            float x0 = k * pitch + (row % 2) * pitch / 2f + rnd.Next(0, 3), y0 = row * 20 + 2;
             int shade = 120 + rnd.Next(0, 40);
-            c.RoundRect(x0, y0, x0 + 24, y0 + 16, 5, C(shade, shade, shade + 8));
+            for (int wrap = -1; wrap <= 1; wrap++)
+                c.RoundRect(x0 + wrap * 320, y0, x0 + wrap * 320 + 22, y0 + 16, 5, C(shade, shade, shade + 8));
         }
-        c.RoundRect(0, 58, 320, 64, 0, C(150, 150, 160));
+        c.RoundRect(0, 58, 320, 63, 0, C(150, 150, 160));
         return c;
     }
 
