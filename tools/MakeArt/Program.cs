@@ -15,7 +15,7 @@ public static class Program
     {
         string content = args.Length > 0 ? args[0] : ContentPaths.root ?? "content";
         string root = Path.Combine(content, "ARTASSETS");
-        Save(root, "CHARACTER/body", Body(), ppu: 64, pivot: "[0.5, 0]");
+        SaveSheet(root, "CHARACTER/body", BodyFrames.Draw(), BodyFrames.CellWidth, BodyFrames.CellHeight, BodyFrames.Poses.Length, ppu: 64, pivot: "[0.5, 0]");
         SaveSheet(root, "CHARACTER/heads", Heads(), 64, 64, 4, ppu: 64, pivot: "[0.5, 0.2]");
         Save(root, "WORM/mouth", WormMouth(), ppu: 64);
         Save(root, "WORM/segment", WormSegment(), ppu: 64);
@@ -30,6 +30,12 @@ public static class Program
         Save(root, "UI/button_punch", Button(C(220, 60, 60), Fist), ppu: 100);
         Save(root, "UI/highlight", Highlight(), ppu: 100);
         Console.WriteLine("wrote the run's art to " + root);
+        // The head's place on each body pose, for the body animator's clips.
+        for (int i = 0; i < BodyFrames.Poses.Length; i++)
+        {
+            var (x, y) = BodyFrames.HeadPlace(BodyFrames.Poses[i]);
+            Console.WriteLine(FormattableString.Invariant($"  body {i,2} {BodyFrames.Poses[i].name,-7} head [{x:0.###}, {y:0.###}] lean {BodyFrames.Poses[i].lean}"));
+        }
         return 0;
     }
 
@@ -55,33 +61,6 @@ public static class Program
     }
 
     // ---- the character ----
-
-    private static Canvas Body()
-    {
-        var c = new Canvas(64, 96);
-        var outline = C(30, 24, 40);
-        // legs and boots
-        c.RoundRect(18, 4, 30, 40, 5, outline);
-        c.RoundRect(34, 4, 46, 40, 5, outline);
-        c.RoundRect(20, 10, 28, 40, 4, C(90, 70, 50));
-        c.RoundRect(36, 10, 44, 40, 4, C(90, 70, 50));
-        c.RoundRect(14, 2, 31, 12, 4, C(60, 40, 30));
-        c.RoundRect(33, 2, 50, 12, 4, C(60, 40, 30));
-        // torso
-        c.RoundRect(14, 36, 50, 84, 10, outline);
-        c.RoundRect(17, 39, 47, 81, 8, C(40, 120, 200));
-        c.RoundRect(17, 38, 47, 46, 3, C(110, 70, 30)); // belt
-        c.RoundRect(28, 39, 36, 45, 2, C(230, 200, 80)); // buckle
-        c.Line(32, 50, 32, 78, 2, C(25, 90, 160));
-        // arms
-        c.Line(16, 76, 8, 52, 9, outline);
-        c.Line(16, 76, 8, 52, 6, C(40, 120, 200));
-        c.Circle(8, 50, 5, C(240, 195, 150));
-        c.Line(48, 76, 58, 56, 9, outline);
-        c.Line(48, 76, 58, 56, 6, C(40, 120, 200));
-        c.Circle(58, 54, 5, C(240, 195, 150));
-        return c;
-    }
 
     private static Canvas[] Heads()
     {
