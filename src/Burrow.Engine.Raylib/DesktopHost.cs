@@ -121,6 +121,9 @@ public sealed class DesktopHost : IDisposable
             error = "no display: the window could not be opened";
             return null;
         }
+        // raylib adds configuration flags to those of an earlier window of the process: undo what this one did not ask for.
+        foreach (var (flag, wanted) in new[] { (ConfigFlags.HiddenWindow, options.hidden), (ConfigFlags.ResizableWindow, options.resizable), (ConfigFlags.VSyncHint, options.vsync) })
+            if (!wanted && IsWindowState(flag)) ClearWindowState(flag);
         SetExitKey(KeyboardKey.Null);
         SetTargetFPS(0);
         return new DesktopHost(loop, options);

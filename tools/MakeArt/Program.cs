@@ -17,7 +17,7 @@ public static class Program
         string root = Path.Combine(content, "ARTASSETS");
         SaveSheet(root, "CHARACTER/body", BodyFrames.Draw(), BodyFrames.CellWidth, BodyFrames.CellHeight, BodyFrames.Poses.Length, ppu: 64, pivot: "[0.5, 0]");
         SaveSheet(root, "CHARACTER/heads", Heads(), 64, 64, 4, ppu: 64, pivot: "[0.5, 0.2]");
-        Save(root, "WORM/mouth", WormMouth(), ppu: 64);
+        SaveSheet(root, "WORM/mouth", [WormMouth(0f), WormMouth(0.5f), WormMouth(1f)], 256, 256, 3, ppu: 64, pivot: "[0.5, 0.5]");
         Save(root, "WORM/segment", WormSegment(), ppu: 64);
         Save(root, "GROUND/stone", Stone(), ppu: 32);
         Save(root, "GROUND/grass", Grass(), ppu: 32);
@@ -105,24 +105,26 @@ public static class Program
 
     // ---- the worm ----
 
-    private static Canvas WormMouth()
+    /// <summary>The worm's mouth, from gaping (0) to bitten shut on its teeth (1): the teeth grow in as the gullet closes.</summary>
+    private static Canvas WormMouth(float bite)
     {
         var c = new Canvas(256, 256);
         c.Circle(128, 128, 124, C(60, 30, 35));
         c.Circle(128, 128, 118, C(190, 110, 110));
+        float lip = 78f - 14f * bite, gullet = 50f - 26f * bite, tip = 52f - 30f * bite;
         for (int k = 0; k < 8; k++)
         {
             float a = k * MathF.PI / 4f;
-            c.Line(128 + MathF.Cos(a) * 70, 128 + MathF.Sin(a) * 70, 128 + MathF.Cos(a) * 112, 128 + MathF.Sin(a) * 112, 6, C(150, 80, 85));
+            c.Line(128 + MathF.Cos(a) * (lip - 6f), 128 + MathF.Sin(a) * (lip - 6f), 128 + MathF.Cos(a) * 112, 128 + MathF.Sin(a) * 112, 6, C(150, 80, 85));
         }
-        c.Circle(128, 128, 78, C(40, 10, 15));
-        c.Circle(128, 128, 50, C(15, 0, 5));
+        c.Circle(128, 128, lip, C(40, 10, 15));
+        c.Circle(128, 128, gullet, C(15, 0, 5));
         for (int k = 0; k < 14; k++)
         {
             float a = k * MathF.PI * 2f / 14f;
             float ca = MathF.Cos(a), sa = MathF.Sin(a), cb = MathF.Cos(a + 0.22f), sb = MathF.Sin(a + 0.22f);
             float cm = MathF.Cos(a + 0.11f), sm = MathF.Sin(a + 0.11f);
-            c.Polygon([128 + ca * 80, 128 + sa * 80, 128 + cb * 80, 128 + sb * 80, 128 + cm * 52, 128 + sm * 52], C(245, 240, 220));
+            c.Polygon([128 + ca * (lip + 2f), 128 + sa * (lip + 2f), 128 + cb * (lip + 2f), 128 + sb * (lip + 2f), 128 + cm * tip, 128 + sm * tip], C(245, 240, 220));
         }
         return c;
     }

@@ -5,7 +5,7 @@ namespace Burrow.Game.Tests.Window;
 
 /// <summary>Keys typed through the X server while the debug console is open reach the console and never the run.</summary>
 [Collection("Window")]
-public sealed class ConsoleCaptureTests : WindowGameTest
+public sealed class ConsoleCaptureTests() : WindowGameTest(160, 90, shown: true)
 {
     public override void Dispose()
     {
@@ -30,9 +30,10 @@ public sealed class ConsoleCaptureTests : WindowGameTest
     [WindowFact]
     public void TypingIntoTheOpenConsoleNeverPlaysTheGame()
     {
+        // In a corner of the screen, clear of other windows; each key is sent with the keyboard's focus taken back,
+        // since windows of other test runs on the same screen take it when they open.
+        SetWindowPosition(GetMonitorWidth(GetCurrentMonitor()) - 170, 0);
         StartRun();
-        var pos = GetWindowPosition();
-        if (!XKeys.MovePointer((int)pos.X + 320, (int)pos.Y + 180, out var why)) throw new WindowUnavailableException("window test skipped: " + why);
         JumpWentDown(5);
 
         // The console's own key opens it; "w" and Space are then its text, Return runs the line.
@@ -67,13 +68,14 @@ public sealed class ConsoleCaptureTests : WindowGameTest
         [DllImport("libX11.so.6")] private static extern int XSync(IntPtr display, int discard);
         [DllImport("libX11.so.6")] private static extern nuint XStringToKeysym(string name);
         [DllImport("libX11.so.6")] private static extern byte XKeysymToKeycode(IntPtr display, nuint keysym);
-        [DllImport("libXtst.so.6")] private static extern int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, nuint delay);
         [DllImport("libXtst.so.6")] private static extern int XTestFakeKeyEvent(IntPtr display, uint keycode, int isPress, nuint delay);
 
-        public static bool MovePointer(int x, int y, out string why) => Send(d => XTestFakeMotionEvent(d, -1, x, y, 0), out why);
-
-        public static void Key(string name, bool down) =>
+        public static void Key(string name, bool down)
+        {
+            SetWindowFocused();
+            Thread.Sleep(5);
             Assert.True(Send(d => XTestFakeKeyEvent(d, XKeysymToKeycode(d, XStringToKeysym(name)), down ? 1 : 0, 0), out var why), why);
+        }
 
         public static void Tap(string name)
         {

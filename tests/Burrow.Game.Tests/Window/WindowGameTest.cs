@@ -3,16 +3,26 @@ using Burrow.Game.Screens;
 
 namespace Burrow.Game.Tests.Window;
 
-/// <summary>A game test drawn in a real 640x360 window, with a started run and screenshots of chosen frames.</summary>
+/// <summary>
+/// A game test drawn in a real window, with a started run and screenshots of chosen frames. The window is hidden
+/// unless a test needs the desktop's keyboard: other test runs may share the virtual screen, and a shown window would
+/// lie over theirs.
+/// </summary>
 public abstract class WindowGameTest : GameTest
 {
     protected readonly DesktopHost desktop;
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "burrow-window-" + Guid.NewGuid().ToString("N"));
 
-    protected WindowGameTest()
+    /// <summary>The window's title, unique to this test, so the desktop can find it.</summary>
+    protected readonly string title = "burrow-test-" + Guid.NewGuid().ToString("N");
+
+    protected WindowGameTest(int width = 640, int height = 360, bool shown = false)
     {
         Screen.Reset();
-        var options = new DesktopOptions { width = 640, height = 360, resizable = false, vsync = false, pace = false, fixedFrameTime = 1f / 60f };
+        var options = new DesktopOptions
+        {
+            width = width, height = height, title = title, hidden = !shown, resizable = false, vsync = false, pace = false, fixedFrameTime = 1f / 60f,
+        };
         var opened = DesktopHost.TryOpen(host.loop, options, out var error);
         if (opened is null) throw new WindowUnavailableException("window test skipped: " + error);
         desktop = opened;
