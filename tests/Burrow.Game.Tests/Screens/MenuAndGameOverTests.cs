@@ -8,7 +8,7 @@ public sealed class MenuAndGameOverTests : ScreensTest
     [Fact]
     public void TheWholeLoopRunsTwiceInOneProcess()
     {
-        LoadGame();
+        LoadGame(firstInstall: true);
         // First start of an installation: the tutorial is due and its button hidden.
         Assert.True(MainMenu.isActive);
         Assert.True(menu.tutorial);
@@ -17,7 +17,10 @@ public sealed class MenuAndGameOverTests : ScreensTest
         Assert.NotNull(GameObject.Find("/MainMenu/Title/StartButton"));
         Assert.Null(GameObject.Find("/MainMenu/Title/StartWithTutorialButton"));
 
+        Assert.True(MainMenu.isFirstStartInThisSession);
         StartRun();
+        // The first intro of the process went through the menu's start of the intro: every later one is the quick one.
+        Assert.False(MainMenu.isFirstStartInThisSession);
         Assert.Equal(0, SettingsStore.GetInt(MainMenu.ForcedTutorialKey, 1));
         Assert.Equal(1f, Time.timeScale);
         Assert.False(menu.gameObject.activeInHierarchy);
@@ -92,16 +95,20 @@ public sealed class MenuAndGameOverTests : ScreensTest
     }
 
     /// <summary>
-    /// After a first game the menu would show its start-with-tutorial and head buttons: without a tutorial or a head
-    /// select in the scene they could only start a plain run or do nothing, so they are not shown; the game-over
-    /// screen's head button shows once a head select is there to open.
+    /// After a first game the menu shows its start-with-tutorial and head buttons: without a tutorial or a head select
+    /// in the scene they could only start a plain run or do nothing, so they are not shown; each shows once its screen
+    /// is there to open, and so does the game-over screen's head button.
     /// </summary>
     [Fact]
     public void ButtonsWhoseScreenIsMissingAreNotShown()
     {
         SettingsStore.SetInt(MainMenu.ForcedTutorialKey, 0);
         SettingsStore.SetInt(MainMenu.ForceAutoShowHeadSelectKey, 0);
-        LoadGame();
+        host.LoadScene("SCENES/mainScene");
+        RegisterButtons();
+        menu = GameObject.FindObjectsOfType<MainMenu>().Single();
+        menu.tutorialInstance = null;
+        host.Step();
         Assert.False(menu.startWithTutorialButton!.gameObject.activeSelf);
         Assert.False(menu.headSelectButton!.gameObject.activeSelf);
         Assert.True(GameObject.Find("/MainMenu/Title/StartButton")!.activeSelf);
@@ -109,7 +116,10 @@ public sealed class MenuAndGameOverTests : ScreensTest
         var screen = Die(10f);
         Assert.False(screen.headSelectButton!.activeSelf);
 
-        StepUntilReloadedAfter(() => Click("/GameOverScreen/Container/Interface/RetryButton"));
+        host.Step(60);
+        Click("/GameOverScreen/Container/Interface/RetryButton");
+        StepUntilReloaded();
+        Assert.True(menu.startWithTutorialButton!.gameObject.activeSelf, "the scene's own tutorial is there: its button shows");
         new GameObject("HeadSelect").AddComponent<HeadSelect>();
         StartRun();
         screen = Die(10f);
@@ -125,13 +135,6 @@ public sealed class MenuAndGameOverTests : ScreensTest
         new GameObject("HeadSelect").AddComponent<HeadSelect>();
         host.Step();
         menu = GameObject.FindObjectsOfType<MainMenu>().Single();
-    }
-
-    private void StepUntilReloadedAfter(Action retry)
-    {
-        host.Step(60);
-        retry();
-        StepUntilReloaded();
     }
 
     [Fact]

@@ -20,7 +20,7 @@ public sealed class ConsoleCaptureTests() : WindowGameTest(160, 90, shown: true)
         bool down = false;
         for (int i = 0; i < frames; i++)
         {
-            Assert.True(desktop.Frame(host));
+            Assert.True(_desktop.Frame(host));
             if (VirtualInput.GetButtonDown("NormalJump") || VirtualInput.GetButtonDown("FlipJump")) down = true;
             Thread.Sleep(2);
         }

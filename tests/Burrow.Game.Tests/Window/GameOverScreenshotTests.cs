@@ -13,7 +13,7 @@ public sealed class GameOverScreenshotTests : WindowGameTest
         GameControl.instance!.scoreDistance = 808f;
         DeathControl.instance!.KillPlayer("saw", 3);
         Assert.True(host.StepUntil(() => GameOverScreen.instance!.shownScore == 808, 900));
-        var shot = Capture("gameover", 2);
+        var shot = Shot("gameover", 2);
 
         // The bold digits' fill colour, in the middle band of the screen where the set stands.
         int digitPixels = 0;
@@ -36,7 +36,7 @@ public sealed class GameOverScreenshotTests : WindowGameTest
     {
         StartRun();
         host.Step(30);
-        var run = Capture("run");
+        var run = Shot("run");
         Assert.True(LevelShare(run) > 0.2f, "the run's ground and buttons were expected in the lower band");
 
         DeathControl.instance!.KillPlayer("saw", 3);
@@ -45,7 +45,7 @@ public sealed class GameOverScreenshotTests : WindowGameTest
         // The level is switched off 0.2 s into the screen; these are the frames before.
         for (int i = 0; i < 8; i++, frames++)
         {
-            var shot = Capture("death" + i);
+            var shot = Shot("death" + i);
             float level = LevelShare(shot);
             Assert.True(level < 0.01f, "frame " + frames + " after the screen opened: " + level.ToString("P1") + " of the lower band is not the panel");
         }
