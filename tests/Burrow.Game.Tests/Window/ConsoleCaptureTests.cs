@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using static Raylib_cs.Raylib;
 
 namespace Burrow.Game.Tests.Window;
@@ -30,8 +29,7 @@ public sealed class ConsoleCaptureTests() : WindowGameTest(160, 90, shown: true)
     [WindowFact]
     public void TypingIntoTheOpenConsoleNeverPlaysTheGame()
     {
-        // In a corner of the screen, clear of other windows; each key is sent with the keyboard's focus taken back,
-        // since windows of other test runs on the same screen take it when they open.
+        // In a corner of the screen, clear of other windows.
         SetWindowPosition(GetMonitorWidth(GetCurrentMonitor()) - 170, 0);
         StartRun();
         JumpWentDown(5);
@@ -60,21 +58,14 @@ public sealed class ConsoleCaptureTests() : WindowGameTest(160, 90, shown: true)
         Assert.True(JumpWentDown(10), "\"w\" no longer jumps after the console closed");
     }
 
-    /// <summary>Just enough of the X test extension to move the pointer and press keys by their names.</summary>
+    /// <summary>Keys sent to this window: the keyboard's focus is taken back first, since windows of other test runs on the same screen take it when they open.</summary>
     private static class XKeys
     {
-        [DllImport("libX11.so.6")] private static extern IntPtr XOpenDisplay(IntPtr name);
-        [DllImport("libX11.so.6")] private static extern int XCloseDisplay(IntPtr display);
-        [DllImport("libX11.so.6")] private static extern int XSync(IntPtr display, int discard);
-        [DllImport("libX11.so.6")] private static extern nuint XStringToKeysym(string name);
-        [DllImport("libX11.so.6")] private static extern byte XKeysymToKeycode(IntPtr display, nuint keysym);
-        [DllImport("libXtst.so.6")] private static extern int XTestFakeKeyEvent(IntPtr display, uint keycode, int isPress, nuint delay);
-
         public static void Key(string name, bool down)
         {
             SetWindowFocused();
             Thread.Sleep(5);
-            Assert.True(Send(d => XTestFakeKeyEvent(d, XKeysymToKeycode(d, XStringToKeysym(name)), down ? 1 : 0, 0), out var why), why);
+            Assert.True(XTest.Key(name, down, out var why), why);
         }
 
         public static void Tap(string name)
@@ -82,23 +73,6 @@ public sealed class ConsoleCaptureTests() : WindowGameTest(160, 90, shown: true)
             Key(name, down: true);
             Thread.Sleep(30);
             Key(name, down: false);
-        }
-
-        private static bool Send(Func<IntPtr, int> send, out string why)
-        {
-            why = "";
-            IntPtr d;
-            try { d = XOpenDisplay(IntPtr.Zero); }
-            catch (DllNotFoundException) { why = "no libX11"; return false; }
-            if (d == IntPtr.Zero) { why = "cannot connect to the X display"; return false; }
-            try
-            {
-                if (send(d) == 0) { why = "the X server has no test extension"; return false; }
-                XSync(d, 0);
-                return true;
-            }
-            catch (DllNotFoundException) { why = "no libXtst to fake the keyboard"; return false; }
-            finally { XCloseDisplay(d); }
         }
     }
 }
