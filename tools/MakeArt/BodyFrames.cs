@@ -45,6 +45,8 @@ public static class BodyFrames
         list.Add(new Pose("strike", 5f, 12f, 40f, 30f, -35f, 10f, 92f, 0f, -20f, 90f, fist: true));
         list.Add(new Pose("trip", 3f, 28f, 30f, 10f, -55f, 70f, 165f, 35f, 120f, 20f));
         list.Add(new Pose("slide", 8f, -10f, 40f, 15f, -35f, 15f, 95f, 10f, -80f, 10f));
+        // Struck down: knees buckled, arms flung up and back.
+        list.Add(new Pose("dead", 10f, -18f, 60f, 110f, 20f, 70f, 170f, 20f, -160f, 25f));
         return [.. list];
     }
 
