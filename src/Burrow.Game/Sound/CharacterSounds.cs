@@ -22,6 +22,7 @@ public sealed class CharacterSounds : Component
     public void DamageVoice() { }
     public void BoostVoice() { }
     public void StopVoices() { }
+    public void DetachPlayer() { }
     public void HeadHit() { }
     public void SetCharacterIndex(int index) { }
 }
