@@ -278,4 +278,19 @@ public sealed class LightnessTests : GameTest
         Assert.Equal(0f, Body.lightness);
         Assert.False(float.IsNaN(BodySprite.color.r));
     }
+
+    [Fact]
+    public void A_second_worm_shading_logs_the_first_ones_path_and_takes_over()
+    {
+        GameControl.wormDistance = 100f;
+        host.LoadSceneFromYaml(Scene.Replace("%L%", "0").Replace("%B%", "1").Replace("%ROT%", "0").Replace("%FADE%", "0.3") + """
+
+              - name: Other
+                components:
+                  - { type: WormdistanceLightness }
+            """);
+        Assert.True(host.log.Contains("There is an another 'Other' script in the scene(/Player)", LogKind.Error));
+        Assert.True(host.log.Contains("There is no 'SetLightness' component", LogKind.Error));
+        Assert.Same(GameObject.Find("Other")!.GetComponent<WormdistanceLightness>(), WormdistanceLightness.instance);
+    }
 }
