@@ -5,8 +5,9 @@ namespace Burrow.Engine.Raylib;
 
 /// <summary>
 /// Feeds raylib's keyboard, mouse and first gamepad (buttons, and sticks and triggers as joystick axes 0 to 5) into the
-/// device-input model at each input poll, and presses the virtual buttons of the key bindings. Presses come from raylib's queue as well as from the held state, so a key
-/// pressed and released between two polls still counts; mouse clicks raylib loses that way come from
+/// device-input model at each input poll; it knows keys and pad buttons only, never what the game calls them (the
+/// project's key bindings name them, read by the engine). Presses come from raylib's queue as well as from the held
+/// state, so a key pressed and released between two polls still counts; mouse clicks raylib loses that way come from
 /// <see cref="X11ClickWatch"/> where there is one. The desktop has no touches.
 /// </summary>
 public sealed class RaylibInput : IInputSource, IDisposable
@@ -69,8 +70,6 @@ public sealed class RaylibInput : IInputSource, IDisposable
     private bool _clicksTried;
     private readonly bool[] _mousePressed = new bool[X11ClickWatch.Buttons];
     private readonly int[] _mouseLost = new int[X11ClickWatch.Buttons];
-
-    public BindingButtons bindings { get; } = new();
 
     /// <summary>The left stick of the first gamepad (x right, y up), dead zone applied; zero without a pad.</summary>
     public Vector2 leftStick { get; private set; }
@@ -165,7 +164,6 @@ public sealed class RaylibInput : IInputSource, IDisposable
         if (_held[(int)k]) return;
         _held[(int)k] = true;
         DeviceInput.KeyPressed(k);
-        bindings.KeyDown(k);
     }
 
     /// <summary>Brings a key in line with the device's held state; a key queued down but already up is a tap.</summary>
@@ -176,7 +174,6 @@ public sealed class RaylibInput : IInputSource, IDisposable
         {
             _held[(int)k] = false;
             DeviceInput.KeyReleased(k);
-            bindings.KeyUp(k);
         }
     }
 }

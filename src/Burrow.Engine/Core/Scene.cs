@@ -90,7 +90,7 @@ public sealed class SceneRegistry
     /// <summary>Creates an empty scene to fill (objects made while it is active join it).</summary>
     public Scene CreateScene(string name) => new(name);
 
-    internal void RaiseSceneLoaded(Scene s) => sceneLoaded?.Invoke(s);
+    internal void RaiseSceneLoaded(Scene s) => Events.Raise(ref sceneLoaded, s);
 
     /// <summary>Runs <paramref name="switchAction"/> at the end of the frame, after the deferred destroys. A later request replaces an earlier one.</summary>
     public void RequestSwitch(Action switchAction) => _pendingSwitch = switchAction;

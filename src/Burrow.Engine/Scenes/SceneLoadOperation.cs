@@ -45,8 +45,7 @@ public sealed class SceneLoadOperation : IEnumerator
         isDone = true;
         var handlers = completed;
         completed = null;
-        try { handlers?.Invoke(this); }
-        catch (Exception ex) { Log.Exception(ex); }
+        Events.Raise(ref handlers, this);
     }
 
     // Yielded from a routine: waits frame by frame until done.

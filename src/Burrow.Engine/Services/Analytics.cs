@@ -179,10 +179,7 @@ public static class SocialSdk
     /// <summary>For tests: what the SDK would send when its overlay hides or shows the game.</summary>
     public static void RaiseGameShown(bool shown)
     {
-        var h = _onGameShown;
-        if (h == null) return;
-        try { h(shown); }
-        catch (Exception ex) { Log.Exception(ex); }
+        Events.Raise(ref _onGameShown, shown);
     }
 
     internal static void Reset()

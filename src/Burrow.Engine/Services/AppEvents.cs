@@ -17,22 +17,7 @@ public static class AppEvents
     /// <summary>The host calls this when the window is asked to close; true: go ahead and quit.</summary>
     public static bool RequestQuit()
     {
-        var h = quitRequested;
-        if (h == null) return true;
-        bool allow = true;
-        foreach (var d in h.GetInvocationList())
-        {
-            if (d.Target is EngineObject eo && eo.isDestroyed)
-            {
-                quitRequested -= (Func<bool>)d;
-                continue;
-            }
-            try
-            {
-                if (!((Func<bool>)d)()) allow = false;
-            }
-            catch (Exception ex) { Log.Exception(ex, d.Target as EngineObject); }
-        }
+        bool allow = Events.RaiseAll(ref quitRequested, 0, static (d, _) => d());
         if (!allow) Log.Message("Quit request cancelled");
         return allow;
     }

@@ -27,14 +27,14 @@ public static class PlatformServices
     }
 
     /// <summary>
-    /// What the desktop host installs after <see cref="Reset"/>: links go to <c>xdg-open</c>, analytics to
-    /// <c>analytics.jsonl</c> in the user's data folder, resolution requests to a render scale of the window (returned:
-    /// the host reports the window to it and draws at its <see cref="WindowScreen.renderScale"/>).
+    /// What the desktop host installs after <see cref="Reset"/>: links go to <c>xdg-open</c>, resolution requests to a
+    /// render scale of the window (returned: the host reports the window to it and draws at its
+    /// <see cref="WindowScreen.renderScale"/>). The analytics file is the run's, not the window's:
+    /// <see cref="GameHost.WriteAnalyticsFile"/>.
     /// </summary>
     public static WindowScreen InstallDesktop()
     {
         Links.opener = new XdgUrlOpener();
-        Analytics.AddSink(new JsonLinesAnalyticsSink());
         var screen = new WindowScreen();
         Screen.host = screen;
         return screen;

@@ -52,7 +52,7 @@ public sealed class WindowScreen : IScreenHost
     {
         if (full == fullScreen) return;
         fullScreen = full;
-        fullScreenRequested?.Invoke(full);
+        Events.Raise(ref fullScreenRequested, full);
     }
 
     private void Publish() => Screen.HostUpdate(renderWidth, renderHeight, dpi, fullScreen);

@@ -6,28 +6,20 @@ namespace Burrow.Game.Camera;
 /// </summary>
 public sealed class CameraLineContainerScript : Component
 {
-    public static CameraLineContainerScript? instance { get; private set; }
+    public static CameraLineContainerScript? instance => SceneSingleton<CameraLineContainerScript>.instance;
 
     protected override void OnCreate()
     {
-        if (instance != null)
-        {
-            Log.Error("There is an another '" + name + "' script in the scene(" + AppControl.GetObjectPath(instance) + ")", this);
-            return;
-        }
-        instance = this;
+        if (!SceneSingleton<CameraLineContainerScript>.Claim(this)) return;
         AppControl.onLoadScene += OnLoadScene;
     }
 
     private void OnLoadScene(object? sender, EventArgs e)
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        SceneSingleton<CameraLineContainerScript>.Release(this);
     }
 
-    protected override void OnDestroyed()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
-    }
+    protected override void OnDestroyed() => SceneSingleton<CameraLineContainerScript>.Release(this);
 
     protected override void OnFirstFrame()
     {
@@ -45,6 +37,4 @@ public sealed class CameraLineContainerScript : Component
         const float limit = 2f * float.Epsilon;
         return MathF.Abs(p.X) <= limit && MathF.Abs(p.Y) <= limit && MathF.Abs(p.Z) <= limit;
     }
-
-    internal static void ResetStatics() => instance = null;
 }

@@ -7,7 +7,7 @@ namespace Burrow.Game.Camera;
 /// drawn interpolated), the summed shakes, a slight gyroscope tilt and zoom, and rolls with the terrain. Narrow screens
 /// move it back so the horizontal view stays the same.
 /// </summary>
-public sealed class CameraMovement : Component
+public sealed class CameraMovement : GyroTiltedComponent
 {
     /// <summary>The aspect every distance is tuned for.</summary>
     public const float ReferenceAspect = 1.7777778f;
@@ -18,7 +18,7 @@ public sealed class CameraMovement : Component
     /// </summary>
     public const float MinimumDistance = 0.1f;
 
-    public static CameraMovement? instance { get; private set; }
+    public static CameraMovement? instance => SceneSingleton<CameraMovement>.instance;
 
     /// <summary>The camera's current roll in degrees; every scene load puts it back to 0.</summary>
     public static float cameraTerrainRotate { get; set; }
@@ -48,23 +48,12 @@ public sealed class CameraMovement : Component
     public Vector2 wobblingPos;
     public Vector2 prevWobblingPos;
 
-    public float tiltMaxXAngle = 25f;
-    public float tiltMaxYAngle = 25f;
-    public float tiltXAngleTreshold = 20f;
-    public float tiltYAngleTreshold = 20f;
-    public float tiltXAngleNullNumber = 150f;
-    public float tiltYAngleNullNumber = 150f;
-    public float tiltXAngleNullNumberOverTreshold = 6.5f;
-    public float tiltYAngleNullNumberOverTreshold = 6.5f;
-    public float tiltXAngleMultiplier = 0.85f;
-    public float tiltYAngleMultiplier = 0.85f;
     public bool tiltZoomAvailable = true;
     public float tiltZoomMultiplier = 3f;
     public float tiltMaxZoomPercent = 7.5f;
     public float tiltZoomNullNumber = 100f;
     public float tiltZoomNullNumberOverTreshold = 3.5f;
     public float tiltInertia = 4f;
-    public float tiltMultiplier = 1f;
     public float tiltXAngle;
     public float tiltYAngle;
     public float tiltZoom = 1f;
@@ -81,9 +70,7 @@ public sealed class CameraMovement : Component
     protected override void OnCreate()
     {
         // A second camera says so and leaves the first one in charge; it still sets itself up and runs.
-        if (instance != null)
-            Log.Error("There is an another '" + name + "' script in the scene(" + AppControl.GetObjectPath(instance) + ")", this);
-        else instance = this;
+        SceneSingleton<CameraMovement>.Claim(this);
         startCameraCung = cameraCung;
         cachedTransform = transform;
         cachedTransform.localEulerAngles = Vector3.Zero;
@@ -97,7 +84,7 @@ public sealed class CameraMovement : Component
     protected override void OnDestroyed()
     {
         if (!ReferenceEquals(instance, this)) return;
-        instance = null;
+        SceneSingleton<CameraMovement>.Release(this);
         if (CameraYProvider.worldY == WorldY) CameraYProvider.worldY = null;
     }
 
@@ -240,45 +227,24 @@ public sealed class CameraMovement : Component
         var rate = gyroscopeHandler != null ? gyroscopeHandler!.GetRotationRate() : Vector3.Zero;
         var a = gyroscopeHandler != null ? gyroscopeHandler!.GetUserAcceleration() : Vector3.Zero;
 
-        tiltXAngle -= dt * rate.Y * 57.29578f * tiltXAngleMultiplier * m;
-        tiltYAngle += dt * rate.X * 57.29578f * tiltYAngleMultiplier * m;
+        StepTilt(ref tiltXAngle, ref tiltYAngle, rate, dt);
 
-        float q = dt * 60f;
-        tiltXAngle -= tiltXAngle * MathUtil.Clamp01(q / tiltXAngleNullNumber);
-        tiltYAngle -= tiltYAngle * MathUtil.Clamp01(q / tiltYAngleNullNumber);
-
-        // The pull-backs are capped at the whole way: a long frame must not throw the tilt past the bound and beyond.
-        tiltXAngle = PullIntoBand(tiltXAngle, tiltXAngleTreshold * m, q / tiltXAngleNullNumberOverTreshold);
-        tiltYAngle = PullIntoBand(tiltYAngle, tiltYAngleTreshold * m, q / tiltYAngleNullNumberOverTreshold);
-
-        float mx = MathF.Abs(tiltMaxXAngle * m), my = MathF.Abs(tiltMaxYAngle * m);
-        tiltXAngle = Math.Clamp(tiltXAngle, -mx, mx);
-        tiltYAngle = Math.Clamp(tiltYAngle, -my, my);
-
-        float toOne = MathUtil.Clamp01(dt * 60f / tiltZoomNullNumber);
+        float toOne = GyroTilt.Pull(dt * 60f, tiltZoomNullNumber);
         if (tiltZoomAvailable)
         {
             tiltZoom += dt * a.Z * tiltZoomMultiplier * m;
             tiltZoom += (1f - tiltZoom) * toOne;
             float p = tiltMaxZoomPercent / 100f * m;
-            float back = MathUtil.Clamp01(dt * 60f / tiltZoomNullNumberOverTreshold);
+            float back = GyroTilt.Pull(dt * 60f, tiltZoomNullNumberOverTreshold);
             if (tiltZoom > 1f + p) tiltZoom += (1f + p - tiltZoom) * back;
             else if (tiltZoom < 1f - p) tiltZoom += (1f - p - tiltZoom) * back;
         }
         else tiltZoom += (1f - tiltZoom) * toOne;
     }
 
-    private static float PullIntoBand(float value, float bound, float factor)
-    {
-        float k = MathUtil.Clamp01(factor);
-        if (value > bound) return value + (bound - value) * k;
-        if (value < -bound) return value + (-bound - value) * k;
-        return value;
-    }
 
     internal static void ResetStatics()
     {
-        instance = null;
         cameraTerrainRotate = 0f;
         _lastAspect = ReferenceAspect;
     }

@@ -7,7 +7,7 @@ namespace Burrow.Game.Camera;
 /// </summary>
 public sealed class PlayerCameraTarget : CameraTarget
 {
-    public static PlayerCameraTarget? instance { get; private set; }
+    public static PlayerCameraTarget? instance => SceneSingleton<PlayerCameraTarget>.instance;
 
     public static readonly string[] MaxLineTags = ["cam_max_y_line", "cam_max_y_line2", "cam_max_y_line3"];
     public static readonly string[] MinLineTags = ["cam_min_y_line", "cam_min_y_line2", "cam_min_y_line3"];
@@ -44,14 +44,14 @@ public sealed class PlayerCameraTarget : CameraTarget
 
     protected override void OnCreate()
     {
-        instance = this;
+        SceneSingleton<PlayerCameraTarget>.Claim(this, SecondCopy.Replace);
         cachedTransform = transform;
     }
 
     protected override void OnDestroyed()
     {
         if (!ReferenceEquals(instance, this)) return;
-        instance = null;
+        SceneSingleton<PlayerCameraTarget>.Release(this);
         if (CameraYProvider.bandCentre == BandCentre) CameraYProvider.bandCentre = null;
     }
 
@@ -186,6 +186,4 @@ public sealed class PlayerCameraTarget : CameraTarget
         t.position = new Vector3(x, y, 0f);
         t.localEulerAngles = new Vector3(0f, 0f, GetLineValue(cam_rotate_points, x, ref rotateLineIndexCache, true));
     }
-
-    internal static void ResetStatics() => instance = null;
 }

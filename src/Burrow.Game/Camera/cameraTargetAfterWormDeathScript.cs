@@ -6,7 +6,7 @@ namespace Burrow.Game.Camera;
 /// </summary>
 public sealed class cameraTargetAfterWormDeathScript : CameraTarget
 {
-    public static cameraTargetAfterWormDeathScript? instance { get; private set; }
+    public static cameraTargetAfterWormDeathScript? instance => SceneSingleton<cameraTargetAfterWormDeathScript>.instance;
 
     public bool keepWormDirection;
     public float wormY;
@@ -15,19 +15,11 @@ public sealed class cameraTargetAfterWormDeathScript : CameraTarget
 
     protected override void OnCreate()
     {
-        if (instance != null)
-        {
-            Log.Error("There is an another '" + name + "' script in the scene(" + AppControl.GetObjectPath(instance) + ")", this);
-            return;
-        }
-        instance = this;
+        if (!SceneSingleton<cameraTargetAfterWormDeathScript>.Claim(this)) return;
         cachedTransform = transform;
     }
 
-    protected override void OnDestroyed()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
-    }
+    protected override void OnDestroyed() => SceneSingleton<cameraTargetAfterWormDeathScript>.Release(this);
 
     protected override void OnFirstFrame()
     {
@@ -56,6 +48,4 @@ public sealed class cameraTargetAfterWormDeathScript : CameraTarget
     public override float GetCameraDistance() => cameraDistance;
 
     public override Vector3 GetLookAtPosition() => (cachedTransform != null ? cachedTransform! : transform).position;
-
-    internal static void ResetStatics() => instance = null;
 }

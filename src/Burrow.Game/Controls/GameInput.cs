@@ -55,7 +55,7 @@ public sealed class GameInput : InputInterface
 
     private IEnumerator FirstLayout()
     {
-        instance = this;
+        SceneSingleton<InputInterface>.Claim(this, SecondCopy.Replace);
         yield return Wait.EndOfFrame;
         yield return Wait.EndOfFrame;
         if (!isInitialized) Resize();
@@ -99,9 +99,7 @@ public sealed class GameInput : InputInterface
         Place(smallJumpButton, smallJumpOriginalAnchoredPosition, s, r, f);
         Place(flipJumpButton, flipJumpOriginalAnchoredPosition, s, r, f);
         Place(punchButton, punchOriginalAnchoredPosition, s, r, f);
-        var handlers = resized;
-        Events.Raise(ref handlers, this);
-        resized = handlers;
+        Events.Raise(ref resized, this);
     }
 
     private static float Entry(float[]? values, int i) => values != null && i < values.Length ? values[i] : 0f;
@@ -170,28 +168,28 @@ public sealed class GameInput : InputInterface
         {
             jumpPressed = true;
             jumpFingerId = finger;
-            VirtualInput.Press("NormalJump");
+            VirtualInput.Press(ButtonNames.NormalJump);
             Tint(smallJumpButtonImage, pressedColor);
         }
         else if (gate && Hit(flipJumpButton, p, cam))
         {
             flipJumpPressed = true;
             flipJumpFingerId = finger;
-            VirtualInput.Press("FlipJump");
+            VirtualInput.Press(ButtonNames.FlipJump);
             Tint(flipJumpButtonImage, pressedColor);
         }
         else if (Hit(punchButton, p, cam))
         {
             punchPressed = true;
             punchFingerId = finger;
-            VirtualInput.Press("Punch");
+            VirtualInput.Press(ButtonNames.Punch);
             Tint(punchButtonImage, pressedColor);
         }
     }
 
     private void ReleaseSmallJump()
     {
-        VirtualInput.Release("NormalJump");
+        VirtualInput.Release(ButtonNames.NormalJump);
         Tint(smallJumpButtonImage, Color.white);
         jumpPressed = false;
         jumpFingerId = -1;
@@ -199,7 +197,7 @@ public sealed class GameInput : InputInterface
 
     private void ReleaseFlipJump()
     {
-        VirtualInput.Release("FlipJump");
+        VirtualInput.Release(ButtonNames.FlipJump);
         Tint(flipJumpButtonImage, Color.white);
         flipJumpPressed = false;
         flipJumpFingerId = -1;
@@ -207,7 +205,7 @@ public sealed class GameInput : InputInterface
 
     private void ReleasePunch()
     {
-        VirtualInput.Release("Punch");
+        VirtualInput.Release(ButtonNames.Punch);
         Tint(punchButtonImage, Color.white);
         punchPressed = false;
         punchFingerId = -1;

@@ -1,15 +1,16 @@
 namespace Burrow.Game.Controls;
 
 /// <summary>
-/// Registers the game's four named buttons for each game scene. Readers query the registry by these literal names,
-/// so the scene must keep the defaults; <see cref="AppControl.LoadScene"/> removes them before every load.
+/// Registers the game's four named buttons for each game scene. Readers query the registry by the names of
+/// <see cref="ButtonNames"/>, so the scene must keep the defaults; <see cref="AppControl.LoadScene"/> removes them
+/// before every load. Keys and pad buttons press them through the project file's bindings of the same names.
 /// </summary>
 public sealed class VirtualButtons : Component
 {
-    public string normalJumpButtonName = "NormalJump";
-    public string flipJumpButtonName = "FlipJump";
-    public string punchButtonName = "Punch";
-    public string menuOkButtonName = "MenuOk";
+    public string normalJumpButtonName = ButtonNames.NormalJump;
+    public string flipJumpButtonName = ButtonNames.FlipJump;
+    public string punchButtonName = ButtonNames.Punch;
+    public string menuOkButtonName = ButtonNames.MenuOk;
     public bool matchToInputSettings = true;
 
     public static VirtualButton? normalJumpButton { get; private set; }

@@ -9,7 +9,7 @@ namespace Burrow.Game.Core;
 /// </summary>
 public sealed class AnalyticsControl : Component
 {
-    public static AnalyticsControl? instance { get; private set; }
+    public static AnalyticsControl? instance => SceneSingleton<AnalyticsControl>.instance;
 
     /// <summary>The analytics SDK's application keys; the scene data carries placeholders, real builds put theirs in.</summary>
     public string _iosApiKey = "";
@@ -26,12 +26,7 @@ public sealed class AnalyticsControl : Component
 
     protected override void OnCreate()
     {
-        if (instance != null)
-        {
-            DestroyImmediate(gameObject);
-            return;
-        }
-        instance = this;
+        if (!SceneSingleton<AnalyticsControl>.Claim(this, SecondCopy.DestroyObject)) return;
         DontDestroyOnLoad(gameObject);
         iosKey = _iosApiKey ?? "";
         androidKey = _androidApiKey ?? "";
@@ -47,10 +42,7 @@ public sealed class AnalyticsControl : Component
         SocialSdk.Init(OnSocialInitComplete, OnSocialGameShown);
     }
 
-    protected override void OnDestroyed()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
-    }
+    protected override void OnDestroyed() => SceneSingleton<AnalyticsControl>.Release(this);
 
     private static void OnSocialInitComplete() =>
         Log.Message("Social SDK initialisation finished (logged in: " + (SocialSdk.isLoggedIn ? "true" : "false")
@@ -139,9 +131,7 @@ public sealed class AnalyticsControl : Component
     /// <summary>Reads the counter under <paramref name="key"/> (0 when absent), adds one and writes it back.</summary>
     internal static int Count(string key)
     {
-        int count = SettingsStore.GetInt(key, 0) + 1;
-        SettingsStore.SetInt(key, count);
-        return count;
+        return SettingsStore.IncrementInt(key);
     }
 
     private static void Send(string eventName, AnalyticsParameters? parameters)
@@ -152,7 +142,6 @@ public sealed class AnalyticsControl : Component
 
     internal static void ResetStatics()
     {
-        instance = null;
         iosKey = androidKey = "";
         loadingScreenStarted = false;
     }

@@ -9,7 +9,7 @@ namespace Burrow.Game.Core;
 /// </summary>
 public sealed class AppControl : Component
 {
-    public static AppControl? instance { get; private set; }
+    public static AppControl? instance => SceneSingleton<AppControl>.instance;
 
     public string _numbers = "ARTASSETS/numbers";
     public string _numbersBold = "ARTASSETS/numbersBold";
@@ -36,24 +36,15 @@ public sealed class AppControl : Component
     public static event EventHandler? onGameOverScene = delegate { };
     public static event EventHandler? onGameOverSceneEnd = delegate { };
 
-    /// <summary>The four virtual buttons the game registers for each game scene.</summary>
-    internal static readonly string[] VirtualButtonNames = ["NormalJump", "FlipJump", "Punch", "MenuOk"];
-
     protected override void OnCreate()
     {
-        if (instance != null)
-        {
-            DestroyImmediate(gameObject);
-            return;
-        }
-        instance = this;
+        if (!SceneSingleton<AppControl>.Claim(this, SecondCopy.DestroyObject)) return;
         gameScene = gameObject.scene?.name ?? "";
 
         if (fade == null) Log.Error("'fade' parameter is null", this);
         else fade!.SetActive(false);
 
-        sessionNumber = SettingsStore.GetInt("SessionNumber", 0) + 1;
-        SettingsStore.SetInt("SessionNumber", sessionNumber);
+        sessionNumber = SettingsStore.IncrementInt("SessionNumber");
 
         if (isFirstSession is null)
         {
@@ -85,10 +76,7 @@ public sealed class AppControl : Component
 
     private static Sprite[] LoadSprites(string path) => Resources.LoadSprites(path);
 
-    protected override void OnDestroyed()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
-    }
+    protected override void OnDestroyed() => SceneSingleton<AppControl>.Release(this);
 
     public void ScoreSessionStart()
     {
@@ -127,7 +115,7 @@ public sealed class AppControl : Component
     /// <summary>Leaves the game scene and loads <paramref name="name"/> (empty: the scene loaded now) in its place.</summary>
     public static void LoadScene(string name)
     {
-        foreach (var b in VirtualButtonNames) VirtualInput.RemoveButton(b);
+        foreach (var b in ButtonNames.Registered) VirtualInput.RemoveButton(b);
         // An empty name reloads the scene loaded now; the loader's own reload also covers scenes not read from a file.
         bool reload = name.Length == 0 || name == SceneLoader.activeScene.name;
         if (name.Length == 0) name = SceneLoader.activeScene.name;
@@ -186,7 +174,6 @@ public sealed class AppControl : Component
 
     internal static void ResetStatics()
     {
-        instance = null;
         numbers = numbersBold = [];
         sessionNumber = sprintNumber = 0;
         isFirstSession = null;

@@ -20,7 +20,7 @@ public sealed class DLog : Component
     public bool _other = true;
     public bool _unknown = true;
 
-    public static DLog? instance { get; private set; }
+    public static DLog? instance => SceneSingleton<DLog>.instance;
 
     public static bool disabledInBuilds { get; set; }
     public static bool analytics { get; set; }
@@ -38,12 +38,7 @@ public sealed class DLog : Component
 
     protected override void OnCreate()
     {
-        if (instance != null)
-        {
-            DestroyImmediate(this);
-            return;
-        }
-        instance = this;
+        if (!SceneSingleton<DLog>.Claim(this, SecondCopy.DestroyComponent)) return;
         disabledInBuilds = _disabledInBuilds;
         analytics = _analytics;
         unimplemented = _unimplemented;
@@ -59,10 +54,7 @@ public sealed class DLog : Component
         unknown = _unknown;
     }
 
-    protected override void OnDestroyed()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
-    }
+    protected override void OnDestroyed() => SceneSingleton<DLog>.Release(this);
 
     public static void Log(object? message) => Log(message, "other", null);
 
@@ -91,7 +83,6 @@ public sealed class DLog : Component
     /// <summary>Back to the process-start state (every switch off, no instance); for tests that simulate a new process.</summary>
     internal static void ResetStatics()
     {
-        instance = null;
         disabledInBuilds = analytics = unimplemented = playerDie = playerAssist = mobileinput = false;
         spriteAutoDisable = smokeControler = sound = characterLandingScale = warning = other = unknown = false;
     }

@@ -86,9 +86,7 @@ public sealed class DeathControl : Component
         if (reason != "kelvorn" && reason != "fall" && reason != "caveRabbit") Time.timeScale = deathTimeScale;
         if (Missing.Check(AppControl.instance, nameof(AppControl))) AppControl.instance!.ScoreSessionEnd();
         AnalyticsControl.MinimumFps();
-        var h = onPlayerDie;
-        Events.Raise(ref h, this);
-        onPlayerDie = h;
+        Events.Raise(ref onPlayerDie, this);
 
         if (reason == "kelvorn")
         {
@@ -110,20 +108,5 @@ public sealed class DeathControl : Component
     {
         if (!Missing.Check(AppControl.instance, nameof(AppControl))) return;
         StartRoutine(AppControl.instance!.GoToGameOver(reason));
-    }
-
-}
-
-/// <summary>A deadly object: the player entering its trigger dies, with the reason its tag names.</summary>
-public sealed class Restarter : Component
-{
-    public int trapID = -1;
-
-    protected override void OnTriggerEnter(Collider2D other)
-    {
-        if (!other.CompareTag("Player")) return;
-        var dc = DeathControl.instance;
-        if (dc == null || !dc!.isPlayerAlive) return;
-        dc.KillPlayer(DeathControl.ReasonFromTag(tag), trapID);
     }
 }

@@ -6,8 +6,6 @@ namespace Burrow.Game.Core;
 /// </summary>
 public sealed class FpsMeasure : Component
 {
-    private static FpsMeasure? _instance;
-
     public float startTime;
     public int startFrameCount;
     public float zoneStartTime;
@@ -15,11 +13,11 @@ public sealed class FpsMeasure : Component
     public int previousZoneId;
     public int currentZoneId;
 
-    public static FpsMeasure? instance => _instance;
+    public static FpsMeasure? instance => SceneSingleton<FpsMeasure>.instance;
 
     protected override void OnFirstFrame()
     {
-        _instance = this;
+        SceneSingleton<FpsMeasure>.Claim(this, SecondCopy.Replace);
         startTime = Time.time;
         startFrameCount = Time.frameCount;
         // The first zone is measured from here too, not from the start of the process.
@@ -27,15 +25,12 @@ public sealed class FpsMeasure : Component
         zoneStartFrameCount = Time.frameCount;
     }
 
-    protected override void OnDestroyed()
-    {
-        if (ReferenceEquals(_instance, this)) _instance = null;
-    }
+    protected override void OnDestroyed() => SceneSingleton<FpsMeasure>.Release(this);
 
     /// <summary>Frames per second of scaled time since the measurer's first frame; 0 with no measurer or no time yet.</summary>
     public static float GetAverageFps()
     {
-        var m = _instance;
+        var m = instance;
         if (m == null)
         {
             Log.Warning("There is no FpsMeasure in the scene");
@@ -48,7 +43,7 @@ public sealed class FpsMeasure : Component
     /// <summary>The player entered zone <paramref name="zoneId"/>: report the zone left and start timing the new one.</summary>
     public static void EnterZone(int zoneId)
     {
-        var m = _instance;
+        var m = instance;
         if (m == null)
         {
             Log.Warning("There is no FpsMeasure in the scene");
@@ -63,6 +58,4 @@ public sealed class FpsMeasure : Component
         m.zoneStartTime = now;
         m.zoneStartFrameCount = Time.frameCount;
     }
-
-    internal static void ResetStatics() => _instance = null;
 }

@@ -8,7 +8,7 @@ namespace Burrow.Game.Core;
 /// </summary>
 public sealed class GameControl : Component
 {
-    public static GameControl? instance { get; private set; }
+    public static GameControl? instance => SceneSingleton<GameControl>.instance;
 
     public GameObject? root;
     public Transform? zeroDistancePosition;
@@ -36,9 +36,7 @@ public sealed class GameControl : Component
 
     protected override void OnCreate()
     {
-        if (instance != null)
-            Log.Error("There is an another '" + name + "' script in the scene(" + AppControl.GetObjectPath(instance) + ")", this);
-        else instance = this;
+        SceneSingleton<GameControl>.Claim(this);
 
         if (AppControl.sprintNumber != 0)
         {
@@ -54,14 +52,10 @@ public sealed class GameControl : Component
         if (zeroDistancePosition == null) Log.Error("zeroScorePosition is null", this);
         if (root == null) Log.Error("root is null", this);
 
-        gameSessionCount = SettingsStore.GetInt("gameSessionCount", 0) + 1;
-        SettingsStore.SetInt("gameSessionCount", gameSessionCount);
+        gameSessionCount = SettingsStore.IncrementInt("gameSessionCount");
     }
 
-    protected override void OnDestroyed()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
-    }
+    protected override void OnDestroyed() => SceneSingleton<GameControl>.Release(this);
 
     protected override void OnFirstFrame()
     {
@@ -125,9 +119,7 @@ public sealed class GameControl : Component
             wormAutoShowRunnable = false;
             if (!startFromMainMenu && PlayerDebugPosition.instance == null && PlatformerCharacter2D.instance != null)
                 PlatformerCharacter2D.instance!.JumpToStartPosition();
-            var handlers = playerInValidPosition;
-            Events.Raise(ref handlers, this);
-            playerInValidPosition = handlers;
+            Events.Raise(ref playerInValidPosition, this);
         }
 
         if (minimumFpsAnalyticsActive) minimumFps = MathF.Min(minimumFps, currentFps);
@@ -163,7 +155,11 @@ public sealed class GameControl : Component
         AppControl.LoadScene("");
     }
 
-    public static PlatformerCharacter2D.GroundTypes GetGroundType(Collider2D? collider, bool canBeNone)
+    /// <summary>The kind of ground a collider's object stands for, read from the object's tag.</summary>
+    public static PlatformerCharacter2D.GroundTypes GetGroundType(Component? collider, bool canBeNone) =>
+        GetGroundType(collider != null ? collider!.gameObject : null, canBeNone);
+
+    public static PlatformerCharacter2D.GroundTypes GetGroundType(GameObject? collider, bool canBeNone)
     {
         if (collider == null) return PlatformerCharacter2D.GroundTypes.None;
         string tag = collider!.tag;
@@ -229,7 +225,6 @@ public sealed class GameControl : Component
 
     internal static void ResetStatics()
     {
-        instance = null;
         wormDistance = playerDistanceFromStartPosition = minimumFps = 0f;
         startFromMainMenu = restartWithTutorial = isWormAvailableDebug = false;
         characterIndex = gameSessionCount = 0;

@@ -8,7 +8,7 @@ namespace Burrow.Game.Core;
 /// </summary>
 public sealed class HealthManager : Component
 {
-    public static HealthManager? instance { get; private set; }
+    public static HealthManager? instance => SceneSingleton<HealthManager>.instance;
 
     public float startHealth = 3f;
     public float[] wormDistancePerHealth = [];
@@ -23,7 +23,7 @@ public sealed class HealthManager : Component
 
     protected override void OnCreate()
     {
-        instance = this;
+        SceneSingleton<HealthManager>.Claim(this, SecondCopy.Replace);
         health = startHealth;
         runningCoroutines = 0;
         // A table with an empty, zero or negative entry would make the inverse divide by zero or run backwards.
@@ -43,10 +43,7 @@ public sealed class HealthManager : Component
         }
     }
 
-    protected override void OnDestroyed()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
-    }
+    protected override void OnDestroyed() => SceneSingleton<HealthManager>.Release(this);
 
     private static bool Live()
     {
@@ -142,7 +139,6 @@ public sealed class HealthManager : Component
 
     internal static void ResetStatics()
     {
-        instance = null;
         health = 3f;
         runningCoroutines = 0;
     }

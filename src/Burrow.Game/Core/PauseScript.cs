@@ -9,7 +9,7 @@ namespace Burrow.Game.Core;
 /// </summary>
 public sealed class PauseScript : Component
 {
-    public static PauseScript? instance { get; private set; }
+    public static PauseScript? instance => SceneSingleton<PauseScript>.instance;
 
     public bool AutoPauseEnable = true;
     public float waitAfterResume = 2f;
@@ -40,14 +40,11 @@ public sealed class PauseScript : Component
 
     protected override void OnCreate()
     {
-        instance = this;
+        SceneSingleton<PauseScript>.Claim(this, SecondCopy.Replace);
         paused = false;
     }
 
-    protected override void OnDestroyed()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
-    }
+    protected override void OnDestroyed() => SceneSingleton<PauseScript>.Release(this);
 
     protected override void OnFirstFrame()
     {
@@ -118,9 +115,7 @@ public sealed class PauseScript : Component
     public IEnumerator ResumeStart()
     {
         if (canvas != null) canvas!.enabled = true;
-        var h = resumeStartEvent;
-        Events.Raise(ref h, this);
-        resumeStartEvent = h;
+        Events.Raise(ref resumeStartEvent, this);
         float timer = waitAfterResume;
         while (timer > 0f)
         {
@@ -164,18 +159,14 @@ public sealed class PauseScript : Component
     public void PauseDo()
     {
         Time.timeScale = 0f;
-        var h = pauseEvent;
-        Events.Raise(ref h, this);
-        pauseEvent = h;
+        Events.Raise(ref pauseEvent, this);
         AudioMiddleware.PauseAllEvents(true);
         Screen.sleepTimeout = SleepTimeout.SystemSetting;
     }
 
     public void ResumeDo()
     {
-        var h = resumeEvent;
-        Events.Raise(ref h, this);
-        resumeEvent = h;
+        Events.Raise(ref resumeEvent, this);
         Time.timeScale = 1f;
         AudioMiddleware.PauseAllEvents(false);
         Screen.sleepTimeout = SleepTimeout.NeverSleep;

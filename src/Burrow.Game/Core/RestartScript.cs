@@ -8,7 +8,7 @@ namespace Burrow.Game.Core;
 /// </summary>
 public sealed class RestartScript : Component
 {
-    public static RestartScript? instance { get; private set; }
+    public static RestartScript? instance => SceneSingleton<RestartScript>.instance;
 
     public Image? fadeOutImage;
     public float fadeOutTime = 1f;
@@ -30,16 +30,11 @@ public sealed class RestartScript : Component
 
     protected override void OnCreate()
     {
-        if (instance != null)
-            Log.Error("There is an another '" + name + "' script in the scene(" + AppControl.GetObjectPath(instance) + ")", this);
-        else instance = this;
+        SceneSingleton<RestartScript>.Claim(this);
         paused = false;
     }
 
-    protected override void OnDestroyed()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
-    }
+    protected override void OnDestroyed() => SceneSingleton<RestartScript>.Release(this);
 
     protected override void OnFirstFrame()
     {

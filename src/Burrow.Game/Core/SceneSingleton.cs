@@ -22,7 +22,8 @@ public enum SecondCopy
 /// protected override void OnCreate() { if (!SceneSingleton&lt;DeathControl&gt;.Claim(this)) return; ... }
 /// protected override void OnDestroyed() => SceneSingleton&lt;DeathControl&gt;.Release(this);
 /// </code>
-/// A destroyed instance reads as no instance. Every type's slot is emptied by <see cref="GameStatics.ResetForNewProcess"/>
+/// A second copy is treated as <see cref="SecondCopy"/> says, or logs a message of its class's own
+/// (<see cref="Claim(T, string)"/>). A destroyed instance reads as no instance. Every type's slot is emptied by <see cref="GameStatics.ResetForNewProcess"/>
 /// without being listed anywhere.
 /// </summary>
 public static class SceneSingleton<T> where T : Component
@@ -62,6 +63,22 @@ public static class SceneSingleton<T> where T : Component
         if (variant != SecondCopy.LogErrorAndReplace) return false;
         _instance = self;
         return true;
+    }
+
+    /// <summary>
+    /// As <see cref="Claim(T, SecondCopy)"/> with <see cref="SecondCopy.LogError"/>, for the few classes whose second
+    /// copy says something of its own: <paramref name="secondCopyError"/> is logged, with the second copy as context.
+    /// </summary>
+    public static bool Claim(T self, string secondCopyError)
+    {
+        var first = _instance;
+        if (first == null || ReferenceEquals(first, self))
+        {
+            _instance = self;
+            return true;
+        }
+        Log.Error(secondCopyError, self);
+        return false;
     }
 
     /// <summary>Gives the slot up when <paramref name="self"/> holds it (call from <c>OnDestroyed</c>).</summary>

@@ -3,15 +3,12 @@ namespace Burrow.Game.DevTools;
 /// <summary>The developer overlay's log.</summary>
 public sealed class DebugTexts : Component
 {
-    public static DebugTexts? instance { get; private set; }
+    public static DebugTexts? instance => SceneSingleton<DebugTexts>.instance;
     private static readonly List<string> Lines = [];
 
-    protected override void OnCreate() => instance = this;
+    protected override void OnCreate() => SceneSingleton<DebugTexts>.Claim(this, SecondCopy.Replace);
 
-    protected override void OnDestroyed()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
-    }
+    protected override void OnDestroyed() => SceneSingleton<DebugTexts>.Release(this);
 
     public static IReadOnlyList<string> debugLog => Lines;
 

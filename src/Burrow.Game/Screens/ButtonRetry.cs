@@ -7,7 +7,7 @@ public sealed class ButtonRetry : Component
 
     protected override void OnFrame()
     {
-        if (VirtualInput.GetButton("Jump")) DoRetry();
+        if (VirtualInput.GetButton(ButtonNames.Jump)) DoRetry();
     }
 
     public void DoRetry()

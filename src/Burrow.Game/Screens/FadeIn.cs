@@ -8,7 +8,7 @@ namespace Burrow.Game.Screens;
 /// </summary>
 public sealed class FadeIn : Component
 {
-    public static FadeIn? instance { get; private set; }
+    public static FadeIn? instance => SceneSingleton<FadeIn>.instance;
 
     public Image? bgImage;
 
@@ -16,16 +16,11 @@ public sealed class FadeIn : Component
 
     protected override void OnCreate()
     {
-        if (instance != null)
-            Log.Error("There is an another '" + name + "' script in the scene(" + AppControl.GetObjectPath(instance) + ")", this);
-        else instance = this;
+        SceneSingleton<FadeIn>.Claim(this);
         gameObject.SetActive(false);
     }
 
-    protected override void OnDestroyed()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
-    }
+    protected override void OnDestroyed() => SceneSingleton<FadeIn>.Release(this);
 
     /// <summary>Replaces the fade that runs (if any) with a new one that starts from its own beginning.</summary>
     public void PlayAnimation(bool isFadeIn, Color color, float duration, float delay, bool drawImageDuringDelay)

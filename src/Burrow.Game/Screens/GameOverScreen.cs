@@ -8,9 +8,9 @@ namespace Burrow.Game.Screens;
 /// the best score and hint, and the retry choices. The scene's animator drives its transitions and calls back into it
 /// through animation events; the first retry request fades it out toward the reload.
 /// </summary>
-public sealed class GameOverScreen : Component
+public sealed class GameOverScreen : GyroTiltedComponent
 {
-    public static GameOverScreen? instance { get; private set; }
+    public static GameOverScreen? instance => SceneSingleton<GameOverScreen>.instance;
 
     public GameOverHint? gameOverHint;
     public GameOverScreenScaler? gameOverScreenScaler;
@@ -35,17 +35,6 @@ public sealed class GameOverScreen : Component
     public SpriteRenderer? numb3;
     public Transform? scoreContainer;
     public float[] offsetByDigitCount = new float[4];
-    public float tiltMaxXAngle = 25f;
-    public float tiltMaxYAngle = 25f;
-    public float tiltXAngleTreshold = 20f;
-    public float tiltYAngleTreshold = 20f;
-    public float tiltXAngleNullNumber = 150f;
-    public float tiltYAngleNullNumber = 150f;
-    public float tiltXAngleNullNumberOverTreshold = 6.5f;
-    public float tiltYAngleNullNumberOverTreshold = 6.5f;
-    public float tiltXAngleMultiplier = 0.85f;
-    public float tiltYAngleMultiplier = 0.85f;
-    public float tiltMultiplier = 1f;
     public float characterPositionFadeRatio;
 
     public Transform? containerCachedTransform { get; private set; }
@@ -66,7 +55,7 @@ public sealed class GameOverScreen : Component
 
     protected override void OnCreate()
     {
-        instance = this;
+        SceneSingleton<GameOverScreen>.Claim(this, SecondCopy.Replace);
         if (container != null)
         {
             containerCachedTransform = container!.transform;
@@ -77,10 +66,7 @@ public sealed class GameOverScreen : Component
         enabled = false;
     }
 
-    protected override void OnDestroyed()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
-    }
+    protected override void OnDestroyed() => SceneSingleton<GameOverScreen>.Release(this);
 
     /// <summary>Opens the screen for a death by <paramref name="deathReason"/>.</summary>
     public void Activate(string deathReason)
@@ -162,7 +148,7 @@ public sealed class GameOverScreen : Component
     protected override void OnFirstFrame()
     {
         // A press held over from the run must not retry.
-        VirtualInput.Release("MenuOk");
+        VirtualInput.Release(ButtonNames.MenuOk);
     }
 
     protected override void OnFrame()
@@ -178,29 +164,13 @@ public sealed class GameOverScreen : Component
         if (horizontalAxis != null) horizontalAxis!.localEulerAngles = new Vector3(_tiltYAngle, 0f, 0f);
         if (verticalAxis != null) verticalAxis!.localEulerAngles = new Vector3(0f, -_tiltXAngle, 0f);
 
-        if (VirtualInput.GetButtonDown("MenuOk")) Retry(true);
+        if (VirtualInput.GetButtonDown(ButtonNames.MenuOk)) Retry(true);
     }
 
     private void UpdateTilt(float dt)
     {
         var rate = gyroscopeHandler != null ? gyroscopeHandler!.GetRotationRateTreshold() : Vector3.Zero;
-        float m = tiltMultiplier;
-        _tiltXAngle -= dt * rate.Y * 57.29578f * tiltXAngleMultiplier * m;
-        _tiltYAngle += dt * rate.X * 57.29578f * tiltYAngleMultiplier * m;
-        float k = dt * 60f;
-        _tiltXAngle = Settle(_tiltXAngle, k, tiltXAngleNullNumber, tiltXAngleTreshold * m, tiltXAngleNullNumberOverTreshold, tiltMaxXAngle * m);
-        _tiltYAngle = Settle(_tiltYAngle, k, tiltYAngleNullNumber, tiltYAngleTreshold * m, tiltYAngleNullNumberOverTreshold, tiltMaxYAngle * m);
-    }
-
-    private static float Settle(float angle, float k, float nullNumber, float threshold, float overThreshold, float max)
-    {
-        if (nullNumber > 0f) angle -= angle * MathUtil.Clamp01(k / nullNumber);
-        if (overThreshold > 0f)
-        {
-            if (angle > threshold) angle += (threshold - angle) * k / overThreshold;
-            else if (angle < -threshold) angle += (-threshold - angle) * k / overThreshold;
-        }
-        return Math.Clamp(angle, -MathF.Abs(max), MathF.Abs(max));
+        StepTilt(ref _tiltXAngle, ref _tiltYAngle, rate, dt);
     }
 
     public void Retry(bool playSound)
@@ -230,7 +200,7 @@ public sealed class GameOverScreen : Component
     public void HeadSelectButtonPressed()
     {
         if (ButtonSoundHandler.instance != null) ButtonSoundHandler.instance!.OnClickDefaultSound();
-        if (Missing.Check(HeadSelect.instance, nameof(HeadSelect))) HeadSelect.instance!.Show();
+        HeadSelect.Show();
     }
 
     public void DisableGamePlayer()

@@ -3,14 +3,18 @@ namespace Burrow.Game.Screens;
 /// <summary>The head select screen.</summary>
 public sealed class HeadSelect : Component
 {
-    public static HeadSelect? instance { get; private set; }
+    public static HeadSelect? instance => SceneSingleton<HeadSelect>.instance;
 
-    protected override void OnCreate() => instance = this;
+    protected override void OnCreate() => SceneSingleton<HeadSelect>.Claim(this, SecondCopy.Replace);
 
-    protected override void OnDestroyed()
+    protected override void OnDestroyed() => SceneSingleton<HeadSelect>.Release(this);
+
+    /// <summary>Opens the live head select; the menu and the game-over screen call it without holding one.</summary>
+    public static void Show()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        if (Missing.Check(instance, nameof(HeadSelect))) instance!.On();
     }
 
-    public void Show() { }
+    /// <summary>Opens the screen.</summary>
+    public void On() { }
 }

@@ -5,7 +5,7 @@ namespace Burrow.Game.Screens;
 /// <summary>The distance counter of a run: up to four digit images, off until the run starts, flown out at death.</summary>
 public sealed class HudScoreScript : Component
 {
-    public static HudScoreScript? instance { get; private set; }
+    public static HudScoreScript? instance => SceneSingleton<HudScoreScript>.instance;
 
     /// <summary>Resource path of the digit sprites; sprite d shows the digit d.</summary>
     public string _numbers = "ARTASSETS/numbers";
@@ -20,14 +20,11 @@ public sealed class HudScoreScript : Component
     {
         numbers = new List<Sprite>(Resources.LoadSprites(_numbers));
         if (numbers.Count < 10) Log.Error("'" + _numbers + "' holds " + numbers.Count + " digit sprites; the counter needs 10", this);
-        instance = this;
+        SceneSingleton<HudScoreScript>.Claim(this, SecondCopy.Replace);
         gameObject.SetActive(false);
     }
 
-    protected override void OnDestroyed()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
-    }
+    protected override void OnDestroyed() => SceneSingleton<HudScoreScript>.Release(this);
 
     protected override void OnFirstFrame()
     {

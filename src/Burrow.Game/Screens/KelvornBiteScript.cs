@@ -8,7 +8,7 @@ namespace Burrow.Game.Screens;
 /// </summary>
 public sealed class KelvornBiteScript : Component
 {
-    public static KelvornBiteScript? instance { get; private set; }
+    public static KelvornBiteScript? instance => SceneSingleton<KelvornBiteScript>.instance;
 
     public float animLenght = 2.5f;
     public GameObject? container;
@@ -16,15 +16,10 @@ public sealed class KelvornBiteScript : Component
 
     protected override void OnCreate()
     {
-        if (instance != null)
-            Log.Error("There is an another '" + name + "' script in the scene(" + AppControl.GetObjectPath(instance) + ")", this);
-        else instance = this;
+        SceneSingleton<KelvornBiteScript>.Claim(this);
     }
 
-    protected override void OnDestroyed()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
-    }
+    protected override void OnDestroyed() => SceneSingleton<KelvornBiteScript>.Release(this);
 
     protected override void OnFirstFrame()
     {

@@ -5,7 +5,7 @@ namespace Burrow.Game.Screens;
 /// <summary>The pause and restart buttons' bar: flies in when a run starts and out at death.</summary>
 public sealed class PauseAndRestartButtonController : Component
 {
-    public static PauseAndRestartButtonController? instance { get; private set; }
+    public static PauseAndRestartButtonController? instance => SceneSingleton<PauseAndRestartButtonController>.instance;
 
     /// <summary>The two buttons' animator; off in the scene data, so the buttons wait off-screen until the run.</summary>
     public Animator? animator;
@@ -15,15 +15,10 @@ public sealed class PauseAndRestartButtonController : Component
 
     protected override void OnCreate()
     {
-        if (instance != null)
-            Log.Error("There is an another '" + name + "' script in the scene(" + AppControl.GetObjectPath(instance) + ")", this);
-        else instance = this;
+        SceneSingleton<PauseAndRestartButtonController>.Claim(this);
     }
 
-    protected override void OnDestroyed()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
-    }
+    protected override void OnDestroyed() => SceneSingleton<PauseAndRestartButtonController>.Release(this);
 
     protected override void OnFirstFrame()
     {

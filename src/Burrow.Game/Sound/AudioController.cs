@@ -8,7 +8,7 @@ namespace Burrow.Game.Sound;
 /// </summary>
 public sealed class AudioController : Component
 {
-    public static AudioController? instance { get; private set; }
+    public static AudioController? instance => SceneSingleton<AudioController>.instance;
 
     public AudioEventEmitter? musicVolumeSnapshot;
     public AudioEventEmitter? fxVolumeSnapshot;
@@ -43,11 +43,7 @@ public sealed class AudioController : Component
 
     protected override void OnCreate()
     {
-        if (instance != null)
-        {
-            Log.Error("There is an another '" + nameof(AudioController) + "' script in the scene", this);
-        }
-        else instance = this;
+        SceneSingleton<AudioController>.Claim(this, "There is an another '" + nameof(AudioController) + "' script in the scene");
         ignoreHistory = false;
 
         if (musicVolumeSnapshot == null) Log.Error("musicVolumeSnapshot is missing", this);
@@ -57,10 +53,7 @@ public sealed class AudioController : Component
         if (gameoverVolumeSnapshot == null) Log.Error("gameoverVolumeSnapshot is missing", this);
     }
 
-    protected override void OnDestroyed()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
-    }
+    protected override void OnDestroyed() => SceneSingleton<AudioController>.Release(this);
 
     protected override void OnFirstFrame() => StartRoutine(DefaultsAfterLoad());
 

@@ -8,7 +8,7 @@ namespace Burrow.Game.Sound;
 /// </summary>
 public sealed class AudioListenerHandler : Component
 {
-    public static AudioListenerHandler? instance { get; private set; }
+    public static AudioListenerHandler? instance => SceneSingleton<AudioListenerHandler>.instance;
 
     /// <summary>How far back from the target the listener sits, as a share of the camera distance at 16:9.</summary>
     public float soundDistanceRatio = 0.33f;
@@ -18,17 +18,12 @@ public sealed class AudioListenerHandler : Component
 
     protected override void OnCreate()
     {
-        if (instance != null)
-            Log.Error("There is an another '" + name + "' script in the scene(" + AppControl.GetObjectPath(instance) + ")", this);
-        else instance = this;
+        SceneSingleton<AudioListenerHandler>.Claim(this);
         studioListener = GetComponent<AudioListener>();
         cachedTransform = transform;
     }
 
-    protected override void OnDestroyed()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
-    }
+    protected override void OnDestroyed() => SceneSingleton<AudioListenerHandler>.Release(this);
 
     protected override void OnFrame()
     {

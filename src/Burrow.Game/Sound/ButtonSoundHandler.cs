@@ -3,14 +3,11 @@ namespace Burrow.Game.Sound;
 /// <summary>The click of every screen button.</summary>
 public sealed class ButtonSoundHandler : Component
 {
-    public static ButtonSoundHandler? instance { get; private set; }
+    public static ButtonSoundHandler? instance => SceneSingleton<ButtonSoundHandler>.instance;
 
-    protected override void OnCreate() => instance = this;
+    protected override void OnCreate() => SceneSingleton<ButtonSoundHandler>.Claim(this);
 
-    protected override void OnDestroyed()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
-    }
+    protected override void OnDestroyed() => SceneSingleton<ButtonSoundHandler>.Release(this);
 
     public void OnClickDefaultSound() { }
 

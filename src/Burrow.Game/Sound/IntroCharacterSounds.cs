@@ -3,14 +3,11 @@ namespace Burrow.Game.Sound;
 /// <summary>The intro character's voices.</summary>
 public sealed class IntroCharacterSounds : Component
 {
-    public static IntroCharacterSounds? instance { get; private set; }
+    public static IntroCharacterSounds? instance => SceneSingleton<IntroCharacterSounds>.instance;
 
-    protected override void OnCreate() => instance = this;
+    protected override void OnCreate() => SceneSingleton<IntroCharacterSounds>.Claim(this, SecondCopy.Replace);
 
-    protected override void OnDestroyed()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
-    }
+    protected override void OnDestroyed() => SceneSingleton<IntroCharacterSounds>.Release(this);
 
     public static void SetCharacteIndex(int index)
     {

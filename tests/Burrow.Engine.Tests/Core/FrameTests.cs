@@ -101,6 +101,40 @@ public sealed class FrameTests : IDisposable
         Assert.DoesNotContain(StaticEvent!.GetInvocationList(), d => ReferenceEquals(d.Target, a));
     }
 
+    private static event EventHandler? CountedEvent = delegate { };
+    private static event Action? CountedAction = delegate { };
+
+    [Fact]
+    public void ARaiseAllocatesNothing_AndStillDropsTheHandlersOfDestroyedComponents()
+    {
+        var subs = new Sub[3];
+        for (int i = 0; i < subs.Length; i++)
+        {
+            subs[i] = new GameObject("S" + i).AddComponent<Sub>();
+            CountedEvent += subs[i].Handle;
+        }
+        Action onAction = () => subs[0].n += 10;
+        CountedAction += onAction;
+        Events.Raise(ref CountedEvent, this);
+        Events.Raise(ref CountedAction);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            Events.Raise(ref CountedEvent, this);
+            Events.Raise(ref CountedAction);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(1 + 100 + 10 * 101, subs[0].n);
+
+        EngineObject.DestroyImmediate(subs[1].gameObject);
+        Events.Raise(ref CountedEvent, this);
+        Assert.Equal(101, subs[1].n);
+        Assert.Equal(102, subs[2].n);
+        Assert.DoesNotContain(CountedEvent!.GetInvocationList(), d => ReferenceEquals(d.Target, subs[1]));
+        Assert.Equal(3, CountedEvent.GetInvocationList().Length); // the empty handler and the two live ones
+    }
+
     [Fact]
     public void LogListenersGetMessageStackAndKind_AndTheirFailuresAreSwallowed()
     {

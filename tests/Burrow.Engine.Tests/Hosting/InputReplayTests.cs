@@ -3,8 +3,13 @@ namespace Burrow.Engine.Tests.Hosting;
 public sealed class InputReplayTests : IDisposable
 {
     private readonly GameHost _host = new();
+    private readonly ProjectBindingsScope _bindings = new(("NormalJump", ["up"]), ("Punch", ["x"]));
 
-    public void Dispose() => _host.Dispose();
+    public void Dispose()
+    {
+        _bindings.Dispose();
+        _host.Dispose();
+    }
 
     private sealed class Watch : Component
     {
@@ -54,10 +59,17 @@ public sealed class InputReplayTests : IDisposable
     }
 
     [Fact]
-    public void AnUnknownButtonInAReplayWarnsWithItsLine()
+    public void AButtonTheBindingsDoNotNameIsAnErrorWhenTheFileIsRead()
     {
-        Assert.True(_host.LoadInputScript("2 Nobody down\n", "run.txt", out _));
+        Assert.False(_host.LoadInputScript("1 Punch down\n2 Nobody down\n", "run.txt", out var errors));
+        Assert.Equal(["run.txt:2: \"Nobody\" is not a button of the project's key bindings"], errors);
+    }
+
+    [Fact]
+    public void AKnownButtonPressedBeforeASceneRegistersItWarnsWithItsLineAndFrame()
+    {
+        Assert.True(_host.LoadInputScript("\n2 NormalJump down\n", "run.txt", out _));
         _host.Step(2);
-        Assert.True(_host.log.Contains("run.txt:1: no virtual button named \"Nobody\"", LogKind.Warning));
+        Assert.True(_host.log.Contains("run.txt:2: frame 2: no virtual button named \"NormalJump\" to press", LogKind.Warning));
     }
 }

@@ -144,7 +144,7 @@ public sealed class EngineSettingsTests : IDisposable
     }
 
     [Fact]
-    public void TheDesktopGetsTheRealOpenerTheFileSinkAndTheWindowScreen()
+    public void TheDesktopGetsTheRealOpenerAndTheWindowScreen_TheRunItsAnalyticsFile()
     {
         string data = Path.Combine(Path.GetTempPath(), "burrow-desktop-" + Guid.NewGuid().ToString("N"));
         EngineSettings.persistentDataPath = data;
@@ -153,6 +153,9 @@ public sealed class EngineSettingsTests : IDisposable
             var screen = PlatformServices.InstallDesktop();
             Assert.IsType<XdgUrlOpener>(Links.opener);
             Assert.Same(screen, Screen.host);
+            Analytics.LogEvent("NotWritten");
+            Assert.False(File.Exists(Path.Combine(data, "analytics.jsonl")));
+            _host.WriteAnalyticsFile();
             Analytics.LogEvent("GameScreenStart");
             Assert.Contains("\"GameScreenStart\"", File.ReadAllText(Path.Combine(data, "analytics.jsonl")));
         }

@@ -73,7 +73,8 @@ public sealed class LevelSetPieceTests : LevelTest
         host.Step();
         // Entering changes nothing yet; the first refresh, once the worm is a quarter unit nearer, does.
         PutWorm(player.transform.position.X - 3.5f);
-        host.Step(3);
+        host.Step();
+        Assert.True(WormdistanceLightness.instance!.near);
         Assert.Equal(0f, BodyLightness.lightness);
         PutWorm(player.transform.position.X - 1.5f);
         host.Step(3);

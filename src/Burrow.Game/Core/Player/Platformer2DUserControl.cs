@@ -7,7 +7,7 @@ namespace Burrow.Game.Core.Player;
 /// </summary>
 public sealed class Platformer2DUserControl : Component
 {
-    public static Platformer2DUserControl? instance { get; private set; }
+    public static Platformer2DUserControl? instance => SceneSingleton<Platformer2DUserControl>.instance;
 
     public PlatformerCharacter2D? character;
     public bool normalJumpButtonPressed, flipJumpButtonPressed, punchButtonPressed;
@@ -19,24 +19,19 @@ public sealed class Platformer2DUserControl : Component
 
     protected override void OnCreate()
     {
-        if (instance != null)
-            Log.Error("There is an another '" + name + "' script in the scene(" + AppControl.GetObjectPath(instance) + ")", this);
-        else instance = this;
+        SceneSingleton<Platformer2DUserControl>.Claim(this);
         character = GetComponent<PlatformerCharacter2D>();
         if (character == null) Log.Error("'PlatformerCharacter2D' component is missing", this);
     }
 
-    protected override void OnDestroyed()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
-    }
+    protected override void OnDestroyed() => SceneSingleton<Platformer2DUserControl>.Release(this);
 
     protected override void OnFrame()
     {
         // Held, or pressed and released again since the last frame: a tap shorter than a frame still counts once.
-        normalJumpButtonPressed = Read("NormalJump");
-        flipJumpButtonPressed = Read("FlipJump");
-        punchButtonPressed = Read("Punch");
+        normalJumpButtonPressed = Read(ButtonNames.NormalJump);
+        flipJumpButtonPressed = Read(ButtonNames.FlipJump);
+        punchButtonPressed = Read(ButtonNames.Punch);
 
         // After death nothing the player presses acts, not only while an impact carries the character.
         if (!disableImpacts && !waitingForCamera && character != null)
@@ -47,9 +42,7 @@ public sealed class Platformer2DUserControl : Component
                 if (normalJumpButtonPressed && !prevJumpButtonPressed)
                 {
                     character!.NormalJump();
-                    var h = jumpButtonHandler;
-                    Events.Raise(ref h, this);
-                    jumpButtonHandler = h;
+                    Events.Raise(ref jumpButtonHandler, this);
                 }
                 if (flipJumpButtonPressed && !prevFlipJumpButtonPressed) character!.BigJump();
             }
@@ -70,6 +63,4 @@ public sealed class Platformer2DUserControl : Component
     {
         if (!contact.collider.isTrigger) disableImpacts = false;
     }
-
-    internal static void ResetStatics() => instance = null;
 }

@@ -32,7 +32,7 @@ public sealed class PlatformerCharacter2D : Component
         Treasure = 3,
     }
 
-    public static PlatformerCharacter2D? instance { get; private set; }
+    public static PlatformerCharacter2D? instance => SceneSingleton<PlatformerCharacter2D>.instance;
 
     // ---- tuning ----
     public int whatIsGround = ~0;
@@ -150,7 +150,7 @@ public sealed class PlatformerCharacter2D : Component
 
     protected override void OnCreate()
     {
-        instance = this;
+        SceneSingleton<PlatformerCharacter2D>.Claim(this, SecondCopy.Replace);
         currentlyEnteredGrounds.Clear();
         grounded = preciseGrounded = false;
         particleType = ParticleType.None;
@@ -204,10 +204,7 @@ public sealed class PlatformerCharacter2D : Component
         if (value < 1f) Log.Error("The '" + field + "' parameter must be larger than 1", this);
     }
 
-    protected override void OnDestroyed()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
-    }
+    protected override void OnDestroyed() => SceneSingleton<PlatformerCharacter2D>.Release(this);
 
     protected override void OnFirstFrame()
     {
@@ -409,7 +406,7 @@ public sealed class PlatformerCharacter2D : Component
             {
                 oilSlide = true;
                 SetBool("Sliding", true);
-                Raise(oilSlideStart);
+                Events.Raise(ref oilSlideStart, this);
                 if (characterSounds != null)
                 {
                     if (floorType == GroundTypes.Oil) characterSounds!.SetIsOnOil(true);
@@ -428,7 +425,7 @@ public sealed class PlatformerCharacter2D : Component
         oilSlide = false;
         SetBool("Sliding", false);
         if (withJumpTrigger) Trigger("Jump");
-        Raise(oilSlideEnd);
+        Events.Raise(ref oilSlideEnd, this);
         if (characterSounds != null)
         {
             characterSounds!.SetIsOnOil(false);
@@ -436,15 +433,13 @@ public sealed class PlatformerCharacter2D : Component
         }
     }
 
-    private void Raise(EventHandler? handler) => Events.Raise(ref handler, this);
-
     // ---------------------------------------------------------------- contacts and landing
 
     protected override void OnContactBegin(Collision2D contact)
     {
         var other = contact.collider;
         var o = other.gameObject;
-        floorType = GameControl.GetGroundType(other, false);
+        floorType = GameControl.GetGroundType(o, false);
         if (IsOiled(floorType))
         {
             oiledGround = true;
@@ -534,7 +529,7 @@ public sealed class PlatformerCharacter2D : Component
         velocity = new Vector2(velocity.X, v);
         SetBool("Sliding", false);
         Trigger("Jump");
-        Raise(smallJumpNotifications);
+        Events.Raise(ref smallJumpNotifications, this);
         canJumpBig = true;
         prevNormalJumpTime = Time.time;
         if (characterSounds != null) characterSounds!.JumpStart(true);
@@ -552,7 +547,7 @@ public sealed class PlatformerCharacter2D : Component
         velocity = new Vector2(velocity.X, v);
         SetBool("Sliding", false);
         Trigger("BigJump");
-        Raise(bigJumpNotifications);
+        Events.Raise(ref bigJumpNotifications, this);
         if (characterSounds != null) characterSounds!.JumpStart(false);
     }
 
@@ -704,7 +699,7 @@ public sealed class PlatformerCharacter2D : Component
         Trigger("BigJump");
         velocity = force * 0.02f;
         CancelPunchCoroutine();
-        Raise(trampolineSmokeNotifications);
+        Events.Raise(ref trampolineSmokeNotifications, this);
     }
 
     public void HeadBump()
@@ -902,6 +897,4 @@ public sealed class PlatformerCharacter2D : Component
         footstepsGroundType = GroundTypes.None;
         footstepsOn = false;
     }
-
-    internal static void ResetStatics() => instance = null;
 }

@@ -5,9 +5,10 @@ namespace Burrow.Game.Core.Worm;
 /// current health calls for, clamped to 1..12 units per second; each frame it is drawn between the last two targets
 /// and tilted toward the camera band.
 /// </summary>
+[ExecutionOrder(FrameOrder.Worm)]
 public sealed class WormControl : Component
 {
-    public static WormControl? instance { get; private set; }
+    public static WormControl? instance => SceneSingleton<WormControl>.instance;
 
     public float rotateRatio = 5f;
     public float maxAngle = 30f;
@@ -35,11 +36,7 @@ public sealed class WormControl : Component
 
     protected override void OnCreate()
     {
-        if (instance != null)
-        {
-            Log.Error("There is an another 'WormControl' script in the scene", this);
-        }
-        else instance = this;
+        SceneSingleton<WormControl>.Claim(this, "There is an another 'WormControl' script in the scene");
         cachedTransform = transform;
         minZ = maxZ = transform.position.Z;
         foreach (var r in GetComponentsInChildren<SpriteRenderer>(true))
@@ -54,10 +51,7 @@ public sealed class WormControl : Component
         differentPlayerSpeed = false;
     }
 
-    protected override void OnDestroyed()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
-    }
+    protected override void OnDestroyed() => SceneSingleton<WormControl>.Release(this);
 
     private static float PlayerStartSpeed() =>
         PlatformerCharacter2D.instance != null ? PlatformerCharacter2D.instance!.startMaxSpeed : 7f;
@@ -72,9 +66,7 @@ public sealed class WormControl : Component
     {
         isStarted = true;
         gameObject.SetActive(true);
-        var h = wormStartHandler;
-        Events.Raise(ref h, this);
-        wormStartHandler = h;
+        Events.Raise(ref wormStartHandler, this);
     }
 
     public void EnableMove(bool value)
@@ -155,8 +147,6 @@ public sealed class WormControl : Component
             prevAnimationSpeed = animationSpeed;
         }
     }
-
-    internal static void ResetStatics() => instance = null;
 }
 
 /// <summary>
