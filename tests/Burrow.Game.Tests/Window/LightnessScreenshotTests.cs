@@ -1,33 +1,11 @@
-using Burrow.Engine.Raylib;
 using Burrow.Game.Look;
 
 namespace Burrow.Game.Tests.Window;
 
 /// <summary>The lightness shader drawn in a real window: a texel shades as (rgb + lightness) × brightness.</summary>
 [Collection("Window")]
-public sealed class LightnessScreenshotTests : GameTest
+public sealed class LightnessScreenshotTests : WindowGameTest
 {
-    private readonly DesktopHost _desktop;
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "burrow-lightness-" + Guid.NewGuid().ToString("N"));
-
-    public LightnessScreenshotTests()
-    {
-        Screen.Reset();
-        var options = new DesktopOptions { width = 320, height = 180, resizable = false, vsync = false, pace = false, fixedFrameTime = 1f / 60f };
-        var desktop = DesktopHost.TryOpen(host.loop, options, out var error);
-        if (desktop is null) throw new WindowUnavailableException("window test skipped: " + error);
-        _desktop = desktop;
-        Directory.CreateDirectory(_dir);
-    }
-
-    public override void Dispose()
-    {
-        _desktop.Dispose();
-        base.Dispose();
-        Screen.Reset();
-        if (Directory.Exists(_dir)) Directory.Delete(_dir, true);
-    }
-
     private static SetLightness Square(string name, float x, Texture2D texture, float lightness, float brightness)
     {
         var go = new GameObject(name);

@@ -6,30 +6,7 @@ namespace Burrow.Game.Tests.World;
 
 public sealed class OutroTests : GameTest
 {
-    private const string Scene = """
-        objects:
-          - name: Player
-            tag: Player
-            layer: Characters
-            position: [-5, 0, 0]
-            components:
-              - { type: Rigidbody2D, gravityScale: 0 }
-              - { type: CircleCollider2D, radius: 0.3 }
-              - { type: CharacterSounds }
-              - { type: PlatformerCharacter2D, enabled: false, footstepsOn: true, footstepsGroundType: Stone }
-          - name: Worm
-            position: [-12, 0, 0]
-            components: [ { type: WormControl } ]
-          - name: Cam
-            components:
-              - type: CameraMovement
-                cameraShakeController: { ref: Shakes }
-                target: { ref: /PlayerTarget }
-                wobbling: false
-            children:
-              - { name: Shakes, components: [ { type: CameraShakeController } ] }
-          - name: PlayerTarget
-            components: [ { type: BasicCameraTarget } ]
+    private const string Scene = SequencingScenes.Head + """
           - name: End
             position: [0, 0, 0]
             layer: trigger
@@ -65,6 +42,9 @@ public sealed class OutroTests : GameTest
         var outro = GameObject.Find("End")!.GetComponent<OutroTrigger>()!;
         Assert.False(outro.isTriggered);
         Assert.True(GameControl.canWormKill);
+        player.transform.position = new Vector3(-5, 0, 0);
+        host.Step(3);
+        Assert.False(outro.isTriggered);
         player.transform.position = Vector3.Zero;
         host.Step(3);
 

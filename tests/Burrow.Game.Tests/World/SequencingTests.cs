@@ -6,33 +6,7 @@ namespace Burrow.Game.Tests.World;
 
 public sealed class SequencingTests : GameTest
 {
-    // A stand-in character the test moves by hand, and a camera rig for the shake.
-    private const string Head = """
-        objects:
-          - name: Player
-            tag: Player
-            layer: Characters
-            position: [-20, 0, 0]
-            components:
-              - { type: Rigidbody2D, gravityScale: 0 }
-              - { type: CircleCollider2D, radius: 0.3 }
-              - { type: PlatformerCharacter2D, enabled: false }
-          - name: Cam
-            components:
-              - type: CameraMovement
-                cameraShakeController: { ref: Shakes }
-                target: { ref: /CamTarget }
-                wobbling: false
-            children:
-              - name: Shakes
-                components:
-                  - type: CameraShakeController
-                    baseShake: { ref: Base }
-                children: [ { name: Base } ]
-          - name: CamTarget
-            components: [ { type: BasicCameraTarget } ]
-
-        """;
+    private const string Head = SequencingScenes.Head;
 
     private const string Trigger = """
           - name: Trigger
@@ -188,7 +162,7 @@ public sealed class SequencingTests : GameTest
         host.Step(3);
         Assert.Equal(fires, Obj("Props/Fallen").activeSelf);
         Assert.Equal(!fires, host.log.Contains("'/Stone/Shape' has no Rigidbody2D for the speed test", LogKind.Error));
-            }
+    }
 
     [Fact]
     public void A_trigger_with_empty_lists_fires_once_and_says_it_is_unused()
