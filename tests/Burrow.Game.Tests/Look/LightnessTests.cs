@@ -216,6 +216,17 @@ public sealed class LightnessTests : GameTest
         Assert.Equal(0.25f, Body.lightness);
     }
 
+    [Fact]
+    public void A_zero_fade_time_sets_the_sides_values_at_once_and_rests_no_time()
+    {
+        Load(fade: 0f);
+        LeaveBoundaryTo(3f);
+        Assert.Equal(-0.5f, Body.lightness);
+        Assert.Equal(0.5f, Body.brightness);
+        Assert.True(GameObject.Find("Boundary")!.GetComponent<SetLightnessTrigger>()!.isEnabled);
+        Assert.False(float.IsNaN(BodySprite.color.r));
+    }
+
     private void WormAt(float distance)
     {
         GameControl.wormDistance = distance;
