@@ -112,9 +112,11 @@ public sealed class TvOsMenuButton : Component
         if (animatorTransform == null) return;
         float k = MathUtil.Clamp01(Time.deltaTime / MathF.Max(TvOsMenuController.GetUnHighlightedInertia(), 1e-6f));
         var t = animatorTransform!;
-        t.localPosition += (Vector3.Zero - t.localPosition) * k;
         var e = t.localEulerAngles;
         float x = AppControl.GetAngle180(e.X), y = AppControl.GetAngle180(e.Y);
+        // At rest already: no transform write, so a still menu moves nothing.
+        if (t.localPosition == Vector3.Zero && x == 0f && y == 0f) return;
+        t.localPosition += (Vector3.Zero - t.localPosition) * k;
         t.localEulerAngles = new Vector3(x - x * k, y - y * k, e.Z);
     }
 }

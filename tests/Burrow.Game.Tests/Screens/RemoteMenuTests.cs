@@ -75,4 +75,20 @@ public sealed class RemoteMenuTests : ScreensTest
         Return();
         Assert.True(GameControl.restartWithTutorial);
     }
+
+    [Fact]
+    public void The_pause_panel_opens_with_resume_focused_and_return_resumes()
+    {
+        LoadGame();
+        Assert.True(host.StepUntil(() => GameObject.Find("/MainMenu/Title/StartButton") != null, 600));
+        StartRun();
+        var pause = GameObject.FindObjectOfType<PauseScript>()!;
+        pause.Pause();
+        host.Step(3);
+        Assert.Equal(0f, Time.timeScale);
+        Assert.Equal("ResumeButton", Focus());
+        Return();
+        host.StepSeconds(2.5f);
+        Assert.Equal(1f, Time.timeScale);
+    }
 }
