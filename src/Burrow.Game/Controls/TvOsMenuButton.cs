@@ -116,7 +116,16 @@ public sealed class TvOsMenuButton : Component
         float x = AppControl.GetAngle180(e.X), y = AppControl.GetAngle180(e.Y);
         // At rest already: no transform write, so a still menu moves nothing.
         if (t.localPosition == Vector3.Zero && x == 0f && y == 0f) return;
-        t.localPosition += (Vector3.Zero - t.localPosition) * k;
-        t.localEulerAngles = new Vector3(x - x * k, y - y * k, e.Z);
+        var p = t.localPosition * (1f - k);
+        x -= x * k;
+        y -= y * k;
+        // Close enough is rest: the ease would otherwise creep on for ever.
+        if (p.LengthSquared() < 1e-8f && MathF.Abs(x) < 1e-3f && MathF.Abs(y) < 1e-3f)
+        {
+            p = Vector3.Zero;
+            x = y = 0f;
+        }
+        t.localPosition = p;
+        t.localEulerAngles = new Vector3(x, y, e.Z);
     }
 }
