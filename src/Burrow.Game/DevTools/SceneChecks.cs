@@ -18,6 +18,12 @@ public static class SceneChecks
     public static Result Run(GameHost host, string scene)
     {
         host.LoadScene(scene);
+        return RunLoaded(host);
+    }
+
+    /// <summary>The checks on the scene <paramref name="host"/> has just loaded.</summary>
+    public static Result RunLoaded(GameHost host)
+    {
         host.Step();
         var objects = Own<MovingStaticObjectChecker>();
         var colliders = Own<NonStaticColliderChecker>();
