@@ -16,28 +16,47 @@ public static class AudioRender
         var cat = catalogue ?? AudioMiddleware.DefaultCatalogue();
         var d = cat.FindEvent(eventPath);
         if (d is null) return AudioResult.EventNotFound;
-        var engine = new AudioEngine(cat);
+        using var wav = new WavFileAudioOutput(outFile);
+        return Render(cat, d, seconds, parameters, wav);
+    }
+
+    /// <summary>
+    /// Plays <paramref name="eventPath"/> alone as <see cref="RenderEventToWav"/> does and returns <paramref name="seconds"/>
+    /// of the mix as interleaved stereo samples (null when the catalogue has no such event). For tests and sound design.
+    /// </summary>
+    public static float[]? RenderEvent(string eventPath, float seconds, IReadOnlyDictionary<string, float>? parameters = null,
+        AudioCatalogue? catalogue = null)
+    {
+        if (!(seconds > 0f)) throw new ArgumentOutOfRangeException(nameof(seconds), "seconds must be above 0");
+        var cat = catalogue ?? AudioMiddleware.DefaultCatalogue();
+        var d = cat.FindEvent(eventPath);
+        if (d is null) return null;
+        var capture = new CaptureAudioOutput();
+        Render(cat, d, seconds, parameters, capture);
+        return capture.samples.ToArray();
+    }
+
+    private static AudioResult Render(AudioCatalogue cat, AudioEventDescription d, float seconds,
+        IReadOnlyDictionary<string, float>? parameters, IAudioOutput output)
+    {
+        var engine = new AudioEngine(cat) { output = output };
         var result = AudioResult.Ok;
-        using (var wav = new WavFileAudioOutput(outFile))
-        {
-            engine.output = wav;
-            var inst = engine.Create(d, null, "render")!;
-            if (parameters is not null)
-                foreach (var (name, value) in parameters)
+        var inst = engine.Create(d, null, "render")!;
+        if (parameters is not null)
+            foreach (var (name, value) in parameters)
+            {
+                int i = d.IndexOfParameter(name);
+                if (i < 0)
                 {
-                    int i = d.IndexOfParameter(name);
-                    if (i < 0)
-                    {
-                        Log.Warning("audio: event '" + d.path + "' has no parameter '" + name + "'");
-                        result = AudioResult.InvalidParameter;
-                        continue;
-                    }
-                    engine.SetValue(inst, i, d.parameterArray[i].Clamp(value));
+                    Log.Warning("audio: event '" + d.path + "' has no parameter '" + name + "'");
+                    result = AudioResult.InvalidParameter;
+                    continue;
                 }
-            engine.Update(0f);
-            long blocks = (long)Math.Ceiling(seconds * (double)AudioFormat.SampleRate / AudioFormat.BlockFrames);
-            for (long b = 0; b < blocks; b++) engine.MixBlock();
-        }
+                engine.SetValue(inst, i, d.parameterArray[i].Clamp(value));
+            }
+        engine.Update(0f);
+        long blocks = (long)Math.Ceiling(seconds * (double)AudioFormat.SampleRate / AudioFormat.BlockFrames);
+        for (long b = 0; b < blocks; b++) engine.MixBlock();
         return result;
     }
 

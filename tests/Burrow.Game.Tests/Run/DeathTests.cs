@@ -46,7 +46,7 @@ public sealed class DeathTests : LevelTest
 
     // Past the level's last ground (and anywhere it has none) a fall ends the run rather than going on for ever.
     [Theory]
-    [InlineData(360f)]
+    [InlineData(1080f)] // past the level world's last stretch
     [InlineData(2900f)]
     public void AFallOffTheLevelAnywhereIsAFallDeath(float x)
     {

@@ -8,7 +8,7 @@ public sealed class MenuAndGameOverTests : ScreensTest
     [Fact]
     public void TheWholeLoopRunsTwiceInOneProcess()
     {
-        LoadGame();
+        LoadGame(firstInstall: true);
         // First start of an installation: the tutorial is due and its button hidden.
         Assert.True(MainMenu.isActive);
         Assert.True(menu.tutorial);
