@@ -7,21 +7,21 @@ namespace Burrow.Game.DevTools;
 /// compare after <see cref="firstCheckTime"/> and every <see cref="checkLoopTime"/> seconds. Each moved or vanished
 /// thing is reported once. The running game never starts the check; the executable's scene check does.
 /// </summary>
-public abstract class StaticPositionCheck<T> : Component where T : EngineObject
+public abstract class StaticPositionCheck : Component
 {
     public Transform? root;
     public float firstCheckTime = 0.2f;
     public float checkLoopTime = 3f;
     public bool showError = true;
 
-    public List<(T item, string name)> recorded = [];
+    public List<(EngineObject item, string name)> recorded = [];
     public List<Vector3> startPositions = [];
-    public List<T> reported = [];
+    public List<EngineObject> reported = [];
 
     /// <summary>What is recorded: the static things under <see cref="root"/> (the whole scene without one).</summary>
-    protected abstract void Collect(GameObject go, List<(T, string)> into);
+    protected abstract void Collect(GameObject go, List<(EngineObject, string)> into);
 
-    protected abstract Vector3 PositionOf(T item);
+    protected abstract Vector3 PositionOf(EngineObject item);
 
     /// <summary>The report for a thing that moved.</summary>
     protected abstract string MovedMessage(string name);
@@ -31,7 +31,7 @@ public abstract class StaticPositionCheck<T> : Component where T : EngineObject
         recorded.Clear();
         startPositions.Clear();
         reported.Clear();
-        var found = new List<(T, string)>();
+        var found = new List<(EngineObject, string)>();
         if (root != null) Walk(root!, found);
         else
         {
@@ -46,7 +46,7 @@ public abstract class StaticPositionCheck<T> : Component where T : EngineObject
         }
     }
 
-    private void Walk(Transform t, List<(T, string)> into)
+    private void Walk(Transform t, List<(EngineObject, string)> into)
     {
         Collect(t.gameObject, into);
         for (int i = 0; i < t.childCount; i++) Walk(t.GetChild(i), into);

@@ -54,6 +54,13 @@ public sealed class SceneChecksTests : GameTest
         Assert.Equal(0, checker.Check());
         Assert.Equal(0, checker.Check());
         Assert.Equal(1, host.log.Count("The object '/Ground' is marked static but has moved", LogKind.Warning));
+        checker.showError = true;
+        checker.Record();
+        GameObject.Destroy(ground);
+        host.Step();
+        Assert.Equal(2, checker.Check()); // the ground is gone and the crate goes on falling
+        Assert.Equal(0, checker.Check());
+        Assert.Equal(1, host.log.Count("The static object '/Ground' no longer exists", LogKind.Error));
         var ids = checker.gameObject.AddComponent<CheckUniqueIDs>();
         ids.showError = false;
         host.log.Clear();
