@@ -22,6 +22,43 @@ public abstract class ScreenRectButton : Component
         rct = GetComponent<RectTransform>();
     }
 
+    /// <summary>
+    /// The touches in index order: a start inside presses and clicks, a slide of the pressing finger goes to
+    /// <see cref="Slide"/>, its end or cancel releases; the mouse stands in when no finger is down.
+    /// </summary>
+    protected override void OnFrame()
+    {
+        if (!myActive) return;
+        int n = DeviceInput.touchCount;
+        for (int i = 0; i < n; i++)
+        {
+            var t = DeviceInput.GetTouch(i);
+            if (t.phase == TouchPhase.Began && Inside(t.position))
+            {
+                pressed = true;
+                actualfingerId = t.fingerId;
+                OnPressed(t.position);
+                Click();
+            }
+            else if (t.fingerId != actualfingerId) continue;
+            else if (t.phase == TouchPhase.Moved) Slide(t.position);
+            else if (t.phase is TouchPhase.Ended or TouchPhase.Canceled)
+            {
+                if (pressed) Release();
+                pressed = false;
+            }
+        }
+        if (n == 0) MouseCheck();
+        AfterInput();
+    }
+
+    protected virtual void OnPressed(Vector2 p) { }
+
+    /// <summary>The pressing finger moved to <paramref name="p"/>.</summary>
+    protected abstract void Slide(Vector2 p);
+
+    protected virtual void AfterInput() { }
+
     /// <summary>Strictly inside the w by h rectangle centred on (x, y).</summary>
     public static bool InRect(float x, float y, float w, float h, float targetX, float targetY) =>
         targetX > x - w / 2f && targetX < x + w / 2f && targetY > y - h / 2f && targetY < y + h / 2f;

@@ -11,32 +11,16 @@ public sealed class UiOnClick : ScreenRectButton
         Log.Warning("_obsolete code", this);
     }
 
-    protected override void OnFrame()
+    // Tested whether or not the finger still presses; only a held press is released.
+    protected override void Slide(Vector2 p)
     {
-        if (!myActive) return;
-        int n = DeviceInput.touchCount;
-        for (int i = 0; i < n; i++)
-        {
-            var t = DeviceInput.GetTouch(i);
-            if (t.phase == TouchPhase.Began && Inside(t.position))
-            {
-                pressed = true;
-                actualfingerId = t.fingerId;
-                Click();
-            }
-            else if (t.fingerId != actualfingerId) continue;
-            else if (t.phase == TouchPhase.Moved && !Inside(t.position))
-            {
-                if (pressed) Release();
-                pressed = false;
-            }
-            else if (t.phase is TouchPhase.Ended or TouchPhase.Canceled)
-            {
-                if (pressed) Release();
-                pressed = false;
-            }
-        }
-        if (n == 0) MouseCheck();
+        if (Inside(p)) return;
+        if (pressed) Release();
+        pressed = false;
+    }
+
+    protected override void AfterInput()
+    {
         if (pressed && myActive) Events.Raise(ref OnPress, this);
     }
 }

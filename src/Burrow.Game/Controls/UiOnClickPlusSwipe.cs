@@ -9,37 +9,17 @@ public sealed class UiOnClickPlusSwipe : ScreenRectButton
 
     public event EventHandler? OnSwipe = delegate { };
 
-    protected override void OnFrame()
+    protected override void OnPressed(Vector2 p) => pressFingerPosition = p;
+
+    protected override void Slide(Vector2 p)
     {
-        if (!myActive) return;
-        int n = DeviceInput.touchCount;
-        for (int i = 0; i < n; i++)
+        if (!pressed) return;
+        if (!Inside(p))
         {
-            var t = DeviceInput.GetTouch(i);
-            if (t.phase == TouchPhase.Began && Inside(t.position))
-            {
-                pressed = true;
-                actualfingerId = t.fingerId;
-                pressFingerPosition = t.position;
-                Click();
-            }
-            else if (t.fingerId != actualfingerId) continue;
-            else if (t.phase == TouchPhase.Moved && pressed)
-            {
-                if (!Inside(t.position))
-                {
-                    Release();
-                    pressed = false;
-                }
-                else if (t.position.Y > pressFingerPosition.Y + swipeDistance) Swipe();
-            }
-            else if (t.phase is TouchPhase.Ended or TouchPhase.Canceled)
-            {
-                if (pressed) Release();
-                pressed = false;
-            }
+            Release();
+            pressed = false;
         }
-        if (n == 0) MouseCheck();
+        else if (p.Y > pressFingerPosition.Y + swipeDistance) Swipe();
     }
 
     protected override void Release()

@@ -4,19 +4,11 @@ using System.Text;
 namespace Burrow.Game.DevTools;
 
 /// <summary>The developer readout of every input device: the game's buttons, the axes, the motion sensors, touches and the remote's keys.</summary>
-public sealed class AppleTvTest : Component
+public sealed class AppleTvTest : TextReadout
 {
-    public Text? text;
-
     private readonly StringBuilder _sb = new(1024);
 
-    protected override void OnFrame()
-    {
-        if (text == null) return;
-        text!.text = BuildReadout();
-    }
-
-    public string BuildReadout()
+    public override string BuildReadout()
     {
         var inv = CultureInfo.InvariantCulture;
         var sb = _sb.Clear();

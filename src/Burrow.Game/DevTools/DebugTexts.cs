@@ -7,7 +7,7 @@ namespace Burrow.Game.DevTools;
 /// The developer readout: the run's state, the gyroscope and the newest lines of a short log, rebuilt every frame
 /// while the overlay is on. Nothing in play reads it.
 /// </summary>
-public sealed class DebugTexts : Component
+public sealed class DebugTexts : TextReadout
 {
     /// <summary>Lines of the log the readout shows (the newest).</summary>
     public const int ShownLogs = 10;
@@ -15,7 +15,6 @@ public sealed class DebugTexts : Component
     public const int KeptLogs = 100;
     public const string Separator = "----------------";
 
-    public Text? text;
     public List<string> previousLogs = [];
 
     private readonly StringBuilder _sb = new(512);
@@ -41,14 +40,7 @@ public sealed class DebugTexts : Component
         logs.Add(text);
     }
 
-    // A developer overlay: it builds its text each frame only while a developer has it on.
-    protected override void OnFrame()
-    {
-        if (text == null) return;
-        text!.text = BuildReadout();
-    }
-
-    public string BuildReadout()
+    public override string BuildReadout()
     {
         var inv = CultureInfo.InvariantCulture;
         var sb = _sb.Clear();
