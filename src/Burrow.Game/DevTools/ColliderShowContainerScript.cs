@@ -3,7 +3,8 @@ namespace Burrow.Game.DevTools;
 /// <summary>
 /// The collider display, a developer overlay: draws edge colliders as tinted sprite segments on the "COLLIDERS"
 /// sorting layer, children of this object. "ShowColliders" in the debug console switches it on and off; with
-/// <see cref="showAll"/> every edge collider of the scene is drawn, else only those marked with a visible
+/// <see cref="showAll"/> every edge collider of the scene is drawn (and, for the developer looking at a level, the
+/// outlines of its boxes and polygons in <see cref="solidColor"/>), else only the edges marked with a visible
 /// <see cref="ColliderShow"/>.
 /// </summary>
 public sealed class ColliderShowContainerScript : Component
@@ -14,6 +15,9 @@ public sealed class ColliderShowContainerScript : Component
     public bool showAll = true;
     public Sprite? sprite;
     public Color allColor = new(1f, 0.2f, 0.6f, 1f);
+    public Color solidColor = new(0.2f, 1f, 0.4f, 1f);
+
+    private readonly List<Vector2> _outline = [];
 
     public static ColliderShowContainerScript? instance => SceneSingleton<ColliderShowContainerScript>.instance;
 
@@ -55,6 +59,18 @@ public sealed class ColliderShowContainerScript : Component
                 var mark = edge.GetComponent<ColliderShow>();
                 AddVerices(edge.transform.position, edge.points, mark != null ? mark!.color : allColor);
             }
+            foreach (var box in GameObject.FindObjectsOfType<BoxCollider2D>())
+            {
+                var h = box.size / 2f;
+                var o = box.offset;
+                Outline(box.transform, [o + new Vector2(-h.X, -h.Y), o + new Vector2(h.X, -h.Y), o + new Vector2(h.X, h.Y), o + new Vector2(-h.X, h.Y)]);
+            }
+            foreach (var poly in GameObject.FindObjectsOfType<PolygonCollider2D>())
+            {
+                var pts = poly.points;
+                for (int i = 0; i < pts.Length; i++) pts[i] += poly.offset;
+                Outline(poly.transform, pts);
+            }
             return;
         }
         foreach (var mark in GameObject.FindObjectsOfType<ColliderShow>())
@@ -63,6 +79,20 @@ public sealed class ColliderShowContainerScript : Component
             var edge = mark.GetCollider();
             if (edge != null) AddVerices(edge!.transform.position, edge.points, mark.color);
         }
+    }
+
+    /// <summary>A closed outline of local points, placed through the object's whole transform (boxes turn with their objects).</summary>
+    private void Outline(Transform t, Vector2[] local)
+    {
+        if (local.Length < 2) return;
+        _outline.Clear();
+        foreach (var p in local)
+        {
+            var w = t.TransformPoint(new Vector3(p.X, p.Y, 0f));
+            _outline.Add(new Vector2(w.X, w.Y));
+        }
+        _outline.Add(_outline[0]);
+        AddVerices(new Vector3(0f, 0f, t.position.Z), _outline, solidColor);
     }
 
     public void Clear()

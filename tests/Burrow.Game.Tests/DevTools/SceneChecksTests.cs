@@ -85,13 +85,18 @@ public sealed class SceneChecksTests : GameTest
                     points: [[0, 0], [3, 0], [3, 4]]
                   - type: ColliderShow
                     color: "#ff0000ff"
+              - name: Crate
+                position: [10, 0, 0]
+                rotation: [0, 0, 90]
+                components: [{ type: BoxCollider2D, size: [2, 1] }]
             """);
         host.Step();
         var display = ColliderShowContainerScript.instance!;
         Assert.True(DebugConsole.Execute("ShowColliders"));
         Assert.Equal("ColliderShow is enabled", DebugConsole.lines[^1].text);
         var t = display.transform;
-        Assert.Equal(2, t.childCount);
+        Assert.Equal(2 + 4, t.childCount); // the slope's two edges, then the crate's outline
+        Assert.Equal(new Vector3(10.5f, -1f, 0f), t.GetChild(2).position, new ApproxVector(1e-4f));
         var (a, b) = (t.GetChild(0), t.GetChild(1));
         Assert.Equal(ColliderShowContainerScript.SegmentName, a.gameObject.name);
         Assert.Equal(new Vector3(2, 1, 0), a.position);
@@ -102,8 +107,14 @@ public sealed class SceneChecksTests : GameTest
         var r = b.gameObject.GetComponent<SpriteRenderer>()!;
         Assert.Equal(("COLLIDERS", 1f, 0f), (r.sortingLayerName, r.color.r, r.color.g));
         display.AddVerices(Vector3.Zero, [Vector2.One], Color.white);
-        Assert.Equal(2, t.childCount);
+        Assert.Equal(6, t.childCount);
         Assert.True(DebugConsole.Execute("ShowColliders"));
         Assert.Equal(0, t.childCount);
     }
+}
+
+internal sealed class ApproxVector(float tolerance) : IEqualityComparer<Vector3>
+{
+    public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
+    public int GetHashCode(Vector3 v) => 0;
 }
