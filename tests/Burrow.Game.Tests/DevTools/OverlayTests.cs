@@ -61,4 +61,29 @@ public sealed class OverlayTests : GameTest
         Assert.Equal(dx * d, t.position.X - start.X, 3);
         Assert.Equal(dy * d, t.position.Y - start.Y, 3);
     }
+
+    [Fact]
+    public void TheTerrainTestAddsAPointWhereTheMouseMeetsTheGround()
+    {
+        host.LoadSceneFromYaml("""
+            scene: test
+            objects:
+              - name: Main Camera
+                tag: MainCamera
+                position: [3, 2, -10]
+                components: [{ type: Camera }]
+              - name: Terrain
+                position: [1, 0, 0]
+                components: [{ type: TerrainRenderer }]
+              - name: Insert
+                components: [{ type: ProceduralInsert, terrain: { ref: /Terrain } }]
+            """);
+        host.Step();
+        host.PressMouse(host.nextFrame, 0, new Vector2(Screen.width / 2f, Screen.height / 2f));
+        host.Step(2);
+        var terrain = GameObject.Find("Terrain")!.GetComponent<TerrainRenderer>()!;
+        var p = Assert.Single(terrain.points);
+        Assert.Equal(2f, p.X, 3); // the camera's x, relative to the terrain
+        Assert.Equal(2f, p.Y, 3);
+    }
 }
