@@ -4,7 +4,7 @@ namespace Burrow.Game.Tests.DevTools;
 
 public sealed class SceneChecksTests : GameTest
 {
-    // Two traps share id 3, one has none, and a crate marked static falls.
+    // Two traps share id 3 and one has none, two hit events share 7 and one has none, and a crate marked static falls.
     private const string Fixture = """
         scene: fixture
         objects:
@@ -16,6 +16,12 @@ public sealed class SceneChecksTests : GameTest
             components: [{ type: Restarter }]
           - name: Fine
             components: [{ type: Restarter, trapID: 4 }]
+          - name: Hit1
+            components: [{ type: HitEventId, value: 7 }]
+          - name: Hit2
+            components: [{ type: HitEventId, value: 7 }]
+          - name: Hit3
+            components: [{ type: HitEventId }]
           - name: Ground
             static: true
             components: [{ type: BoxCollider2D, size: [10, 1] }]
@@ -35,9 +41,12 @@ public sealed class SceneChecksTests : GameTest
             "error: The number 3 is used by multiple Restarters (/Saw2)",
             "error: The number 3 is used by multiple Restarters (/Saw1)",
             "error: trapID is invalid, you can update in Quorvale/UniqueID tab (/Spikes)",
+            "error: The number 7 is used by multiple HitEventId (/Hit2)",
+            "error: The number 7 is used by multiple HitEventId (/Hit1)",
+            "error: HitEventId.value is invalid, you can update in Quorvale/UniqueID tab (/Hit3)",
             "error: The object '/Crate' is marked static but has moved (/Crate)",
         ], r.lines.OrderBy(l => l.Contains("static", StringComparison.Ordinal)).ToList());
-        Assert.Equal(4, r.errors);
+        Assert.Equal(7, r.errors);
         Assert.Equal((2, 1), (r.staticObjects, r.staticColliders)); // the crate's collider has a body of its own
     }
 
