@@ -43,7 +43,7 @@ public sealed class AudioMix : IBenchmark
         """;
 
     /// <summary>Mixes <paramref name="batches"/> batches of 100 blocks; the time is the best batch's (least disturbed by other work on the machine), with the median beside it.</summary>
-    public static (double msPerBlock, double medianMsPerBlock, double bytesPerBlock) Measure(int batches = 40)
+    public static (double msPerBlock, double medianMsPerBlock, double bytesPerBlock, int warmUpBlocks) Measure(int batches = 40)
     {
         const int perBatch = 100;
         var cat = AudioCatalogue.Parse(Catalogue, "audio-mix");
@@ -56,7 +56,7 @@ public sealed class AudioMix : IBenchmark
             engine.SetValue(inst, 0, 0.5f + i / (2f * Voices));
         }
         engine.Update(0f);
-        for (int i = 0; i < 500; i++) engine.MixBlock(); // warm up
+        int warm = WarmUp.UntilStable(engine.MixBlock, maxFrames: 20000);
 
         var times = new double[batches];
         long bytes = GC.GetAllocatedBytesForCurrentThread();
@@ -68,14 +68,15 @@ public sealed class AudioMix : IBenchmark
         }
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
         Array.Sort(times);
-        return (times[0], times[batches / 2], bytes / (double)(batches * perBatch));
+        return (times[0], times[batches / 2], bytes / (double)(batches * perBatch), warm);
     }
 
     public void Run(BenchReport report)
     {
-        var (ms, median, bytes) = Measure();
+        var (ms, median, bytes, warm) = Measure();
         report.Figure("ms-per-block", ms, "ms");
         report.Figure("median-ms-per-block", median, "ms");
         report.Figure("bytes-per-block", bytes, "B", "0");
+        report.Figure("warm-up-blocks", warm, "blocks", "0");
     }
 }
