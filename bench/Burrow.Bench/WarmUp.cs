@@ -22,7 +22,8 @@ public static class WarmUp
         int frames = 0;
         var medians = new List<double>();
         var bytesPerFrame = new List<double>();
-        var times = new List<double>(4096);
+        // Large enough that a window never grows it: the warm-up's own allocations would blur the figure it watches.
+        var times = new List<double>(1 << 16);
         bool debug = Environment.GetEnvironmentVariable("BURROW_BENCH_DEBUG") == "1";
         while (frames < maxFrames)
         {
