@@ -43,11 +43,12 @@ public sealed class AudioMix : IBenchmark
         """;
 
     /// <summary>Mixes <paramref name="batches"/> batches of 100 blocks; the time is the best batch's (least disturbed by other work on the machine), with the median beside it.</summary>
-    public static (double msPerBlock, double medianMsPerBlock, double bytesPerBlock, int warmUpBlocks) Measure(int batches = 40)
+    public static (double msPerBlock, double medianMsPerBlock, double bytesPerBlock, int warmUpBlocks) Measure(int batches = 40, bool heard = true)
     {
         const int perBatch = 100;
         var cat = AudioCatalogue.Parse(Catalogue, "audio-mix");
-        var engine = new AudioEngine(cat);
+        // A device's place: the mix is heard (the null output only moves the sounds on, see unheard-ms-per-block).
+        var engine = new AudioEngine(cat) { output = heard ? new DeviceStandIn() : new NullAudioOutput() };
         var desc = cat.FindEvent("event:/bench/voice")!;
         for (int i = 0; i < Voices; i++)
         {
@@ -71,12 +72,21 @@ public sealed class AudioMix : IBenchmark
         return (times[0], times[batches / 2], bytes / (double)(batches * perBatch), warm);
     }
 
+    /// <summary>Takes the mix as a device would, and drops it.</summary>
+    private sealed class DeviceStandIn : IAudioOutput
+    {
+        public float last;
+        public void Write(ReadOnlySpan<float> interleaved) => last = interleaved[^1];
+    }
+
     public void Run(BenchReport report)
     {
+        var (unheard, _, _, _) = Measure(heard: false);
         var (ms, median, bytes, warm) = Measure();
         report.Figure("ms-per-block", ms, "ms");
         report.Figure("median-ms-per-block", median, "ms");
         report.Figure("bytes-per-block", bytes, "B", "0");
         report.Figure("warm-up-blocks", warm, "blocks", "0");
+        report.Figure("unheard-ms-per-block", unheard, "ms");
     }
 }

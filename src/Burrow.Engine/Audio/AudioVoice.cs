@@ -60,12 +60,13 @@ internal sealed class AudioVoice
         _releaseStep = r < 1f ? _env + 1f : _env / r;
     }
 
-    /// <summary>Renders one block of mono samples into <paramref name="output"/> (overwrites).</summary>
-    public void Render(Span<float> output, float[] values)
+    /// <summary>The layer's volume, pitch and cutoff factors from the instance's parameter values.</summary>
+    private void Shape(float[] values, out float volume, out float pitch, out float cutoffMul)
     {
-        var l = layer;
-        float volume = l.volume, pitch = 1f, cutoffMul = 1f;
-        var shapes = l.shapeArray;
+        volume = layer.volume;
+        pitch = 1f;
+        cutoffMul = 1f;
+        var shapes = layer.shapeArray;
         for (int s = 0; s < shapes.Length; s++)
         {
             var sh = shapes[s];
@@ -79,7 +80,12 @@ internal sealed class AudioVoice
         }
         if (volume < 0f) volume = 0f;
         if (float.IsNaN(_lastVolume)) _lastVolume = volume;
+    }
 
+    /// <summary>The oscillator's phase step per sample now.</summary>
+    private float PhaseStep(float pitch)
+    {
+        var l = layer;
         float freq = l.frequency;
         if (!float.IsNaN(l.frequencyEnd) && l.length > 0f)
         {
@@ -87,7 +93,33 @@ internal sealed class AudioVoice
             freq += (l.frequencyEnd - freq) * t;
         }
         float inc = freq * MathF.Max(0f, pitch) / AudioFormat.SampleRate;
-        if (inc > 0.49f) inc = 0.49f;
+        return inc > 0.49f ? 0.49f : inc;
+    }
+
+    /// <summary>
+    /// Lets one block of <paramref name="n"/> samples pass unheard: the envelope, the oscillator and tremolo phases and
+    /// the volume move on exactly as <see cref="Render"/> would move them, so the voice ends (and its sound would
+    /// come back) where it would have; nothing is synthesised.
+    /// </summary>
+    public void Skip(int n, float[] values)
+    {
+        Shape(values, out float volume, out float pitch, out _);
+        float inc = PhaseStep(pitch);
+        if (layer.wave != AudioWave.Noise) _phase = Wrap(_phase + inc * n);
+        if (layer.tremoloDepth > 0f) _tremPhase = Wrap(_tremPhase + layer.tremoloRate / AudioFormat.SampleRate * n);
+        if (_stage == Stage.Sustain && (!_autoRelease || _heldSamples + n < _releaseAt)) _heldSamples += n;
+        else EnvelopePass(Span<float>.Empty, n, 0f, 0f);
+        _lastVolume = volume;
+    }
+
+    private static float Wrap(float phase) => phase - MathF.Floor(phase);
+
+    /// <summary>Renders one block of mono samples into <paramref name="output"/> (overwrites).</summary>
+    public void Render(Span<float> output, float[] values)
+    {
+        var l = layer;
+        Shape(values, out float volume, out float pitch, out float cutoffMul);
+        float inc = PhaseStep(pitch);
 
         bool filtered = l.filter != AudioFilterType.None;
         float a1 = 0f, a2 = 0f, a3 = 0f, k = 1f;
@@ -225,24 +257,28 @@ internal sealed class AudioVoice
             }
             _heldSamples += n;
         }
-        else EnvelopePass(output, vol, volStep);
+        else EnvelopePass(output, n, vol, volStep);
         _lastVolume = volume;
     }
 
-    private void EnvelopePass(Span<float> output, float vol, float volStep)
+    /// <summary>The envelope over <paramref name="n"/> samples, applied to <paramref name="output"/> unless it is empty (an unheard block).</summary>
+    private void EnvelopePass(Span<float> output, int n, float vol, float volStep)
     {
         var l = layer;
         float attackStep = l.attack <= 0f ? 1f : 1f / (l.attack * AudioFormat.SampleRate);
         float decayStep = l.decay <= 0f ? 1f : (1f - l.sustain) / (l.decay * AudioFormat.SampleRate);
         float sustain = l.sustain;
-        for (int i = 0; i < output.Length; i++)
+        bool write = !output.IsEmpty;
+        for (int i = 0; i < n; i++)
         {
             vol += volStep;
             switch (_stage)
             {
-                case Stage.Done: output[i] = 0f; continue;
+                case Stage.Done:
+                    if (write) output[i] = 0f;
+                    continue;
                 case Stage.Delay:
-                    output[i] = 0f;
+                    if (write) output[i] = 0f;
                     if (--_delayLeft <= 0) _stage = Stage.Attack;
                     continue;
                 case Stage.Attack:
@@ -263,7 +299,7 @@ internal sealed class AudioVoice
             }
             if (_autoRelease && _stage < Stage.Release && ++_heldSamples >= _releaseAt) BeginRelease();
             else if (!_autoRelease) _heldSamples++;
-            output[i] *= _env * vol;
+            if (write) output[i] *= _env * vol;
         }
     }
 }
