@@ -22,20 +22,24 @@ public static class StartPath
         return home;
     }
 
-    /// <summary>The host as the executable starts it, quiet on the console, in the loading scene.</summary>
-    public static GameHost Start()
+    /// <summary>
+    /// The host as the executable starts it, quiet on the console, in the loading scene; a returning player's (the
+    /// menu's start goes to the run) unless <paramref name="firstInstall"/> (the tutorial is due).
+    /// </summary>
+    public static GameHost Start(bool firstInstall = false)
     {
-        var host = StartHost();
+        var host = StartHost(firstInstall);
         LoadStartScene(host);
         return host;
     }
 
     /// <summary>The host alone (a window run opens its window before the start scene loads).</summary>
-    public static GameHost StartHost()
+    public static GameHost StartHost(bool firstInstall = false)
     {
         FreshHome();
         var host = Burrow.Program.StartHost(new Burrow.Program.Options { headless = true });
         Log.consoleEnabled = false;
+        if (!firstInstall) SettingsStore.SetInt(MainMenu.ForcedTutorialKey, 0);
         return host;
     }
 

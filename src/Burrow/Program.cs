@@ -26,6 +26,8 @@ public static class Program
     /// <summary>The scene a run starts in unless --scene says otherwise.</summary>
     public const string StartScene = "SCENES/loadingScene";
     public const int ExitUsage = 2;
+    /// <summary>Log entries a run keeps in memory (the console has them all); enough for a look back, flat over hours of retries.</summary>
+    public const int LogLimit = 1000;
 
     private static readonly (string flag, string arg, string help)[] Flags =
     [
@@ -48,7 +50,7 @@ public static class Program
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
         // Audio rendering has its own flags; it never starts the game.
-        if (args.Length > 0 && args[0] == "--render-audio") return AudioRender.RunCommandLine(args);
+        if (args.Length > 0 && args[0] == "--render-audio") return AudioRender.RunCommandLine(args, stdout, stderr);
         if (!TryParse(args, out var o, out var error))
         {
             stderr.WriteLine("Burrow: " + error);
@@ -59,6 +61,11 @@ public static class Program
         {
             stdout.Write(HelpText());
             return 0;
+        }
+        if (o.scene != null && !SceneLoader.Exists(o.scene))
+        {
+            stderr.WriteLine("Burrow: --scene: no scene named \"" + o.scene + "\" under content/scenes");
+            return ExitUsage;
         }
         if (o.screenshot != null && o.headless)
         {
@@ -139,7 +146,8 @@ public static class Program
                     options.scene = value;
                     break;
                 case "--input":
-                    if (!File.Exists(value)) { error = "--input: no such file \"" + value + "\""; return false; }
+                    // Checked here, so a folder, a device or a huge file is a usage error before any game starts.
+                    if (!GameHost.TryReadInputFile(value, out _, out var inputError)) { error = "--input: " + inputError; return false; }
                     options.inputFile = value;
                     break;
                 case "--seed":
@@ -188,7 +196,7 @@ public static class Program
     /// </summary>
     public static GameHost StartHost(Options o)
     {
-        var host = new GameHost(quietConsole: false) { frameTime = o.frameTime };
+        var host = new GameHost(quietConsole: false, logLimit: LogLimit) { frameTime = o.frameTime };
         SettingsStore.UseFile(o.settingsFile);
         host.WriteAnalyticsFile();
         if (o.seed is int seed) GameRandom.Seed(seed);

@@ -88,6 +88,16 @@ public sealed class Canvas(int width, int height)
 
     private static byte B(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
+    /// <summary>Writes the canvas as ROOT/NAME.png with a sidecar that makes the whole image one sprite.</summary>
+    public void SaveSprite(string root, string name, float ppu, string pivot)
+    {
+        string path = Path.Combine(root, name + ".png");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        Png.Save(ToTexture(), path);
+        File.WriteAllText(Path.Combine(root, name + ".sheet.yaml"),
+            "pixelsPerUnit: " + ppu.ToString(System.Globalization.CultureInfo.InvariantCulture) + "\npivot: " + pivot + "\nsprites:\n  - { name: " + Path.GetFileName(name) + ", rect: [0, 0, " + width + ", " + height + "] }\n");
+    }
+
     /// <summary>Pastes another canvas's pixels at an offset (for sheets).</summary>
     public void Paste(Canvas other, int ox, int oy)
     {

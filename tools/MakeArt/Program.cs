@@ -33,14 +33,7 @@ public static class Program
         return 0;
     }
 
-    private static void Save(string root, string name, Canvas c, float ppu, string pivot = "[0.5, 0.5]")
-    {
-        string path = Path.Combine(root, name + ".png");
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        Png.Save(c.ToTexture(), path);
-        File.WriteAllText(Path.Combine(root, name + ".sheet.yaml"),
-            "pixelsPerUnit: " + ppu.ToString(System.Globalization.CultureInfo.InvariantCulture) + "\npivot: " + pivot + "\nsprites:\n  - { name: " + Path.GetFileName(name) + ", rect: [0, 0, " + c.width + ", " + c.height + "] }\n");
-    }
+    private static void Save(string root, string name, Canvas c, float ppu, string pivot = "[0.5, 0.5]") => c.SaveSprite(root, name, ppu, pivot);
 
     private static void SaveSheet(string root, string name, Canvas[] cells, int w, int h, int columns, float ppu, string pivot)
     {

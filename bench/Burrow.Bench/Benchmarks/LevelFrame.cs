@@ -4,13 +4,16 @@ using Burrow.Game.Core;
 
 namespace Burrow.Bench.Benchmarks;
 
-/// <summary>The game scene with the test level, loaded directly and played headless: 3,600 frames of steady running after a warm-up until stable.</summary>
+/// <summary>The game scene with the whole level, loaded directly and played headless: 3,600 frames of steady running after a warm-up until stable.</summary>
 public sealed class LevelFrame : IBenchmark
 {
     public string name => "level-frame";
-    public string description => "the game scene with the test level: 3,600 headless frames (after warm-up) of a run that jumps its hazards and loops";
+    public string description => "the game scene with the whole level: 3,600 headless frames of a run that plays its stretches and loops";
 
     private const int Frames = 3600;
+    /// <summary>Frames of the run before the measured ones: the whole level is far longer than a minute of play, so
+    /// the measure starts a stretch in, where the level world's mechanics begin.</summary>
+    private const int LeadIn = 2700;
 
     public void Run(BenchReport report)
     {
@@ -23,8 +26,9 @@ public sealed class LevelFrame : IBenchmark
         // The title menu's start hands the run to the player; the warm-up covers the hand-over.
         host.Step();
         host.TapButton(host.nextFrame, "MenuOk");
-        int warm = WarmUp.UntilStable(() => host.Step());
 
+        host.Step(LeadIn);
+        int warm = LeadIn + WarmUp.UntilStable(() => host.Step());
         var times = new double[Frames];
         long allocated = 0;
         for (int f = 0; f < Frames; f++)

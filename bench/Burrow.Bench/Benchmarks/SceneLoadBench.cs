@@ -19,7 +19,7 @@ public sealed class SceneLoadBench : IBenchmark
 
     public void Run(BenchReport report)
     {
-        using var host = StartPath.Start();
+        using var host = StartPath.Start(firstInstall: true);
         var loading = GameObject.FindObjectOfType<SceneLoad>() ?? throw new InvalidOperationException("the loading scene has no SceneLoad");
         string loadingScene = SceneLoader.activeScene.name;
         double workMs = 0;

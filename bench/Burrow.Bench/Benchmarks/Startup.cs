@@ -19,7 +19,7 @@ public sealed class Startup : IBenchmark
     public void Run(BenchReport report)
     {
         int frames;
-        using (var host = StartPath.Start())
+        using (var host = StartPath.Start(firstInstall: true))
             frames = StartPath.UntilMenu(host, () => host.Step()) == 0 ? 1 : Time.frameCount;
 
         var exe = BuiltExecutable();

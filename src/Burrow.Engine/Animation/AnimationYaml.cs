@@ -114,10 +114,18 @@ public static class AnimationYaml
 
         private float Float(YamlNode n, string field, float fallback)
         {
-            // The scene reader's number rules (invariant culture, .inf for stepped tangents).
-            if (DataRead.TryFloat(n, out var v, out _)) return v;
-            data.Warning(n, "\"" + field + "\" should be a number");
+            // The scene reader's number rules (invariant culture, finite only).
+            if (DataRead.TryFloat(n, out var v, out var problem)) return v;
+            data.Warning(n, "\"" + field + "\" should be a number (" + problem + ")");
             return fallback;
+        }
+
+        // A tangent may be .inf: the curve steps there.
+        private float Tangent(YamlNode n, string field)
+        {
+            if (DataRead.TryFloatOrInfinity(n, out var v, out _)) return v;
+            data.Warning(n, "\"" + field + "\" should be a number");
+            return 0f;
         }
 
         private float Float(YamlMappingNode map, string key, float fallback)
@@ -350,7 +358,7 @@ public static class AnimationYaml
                 {
                     bool has = ks.Children.Count == 4;
                     keys.Add(new Keyframe(Float(ks[0], "time", 0f), Float(ks[1], "value", 0f),
-                        has ? Float(ks[2], "inTangent", 0f) : 0f, has ? Float(ks[3], "outTangent", 0f) : 0f));
+                        has ? Tangent(ks[2], "inTangent") : 0f, has ? Tangent(ks[3], "outTangent") : 0f));
                     explicitTangents.Add(has);
                 }
                 else if (k is YamlMappingNode km)

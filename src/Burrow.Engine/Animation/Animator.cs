@@ -98,6 +98,9 @@ public sealed class Animator : Component
         ControllerChanged();
     }
 
+    /// <summary>Loads the named controller now, so a broken path is reported when the scene loads, even on an object that is off then.</summary>
+    internal void LoadControllerNow() => EnsureController();
+
     private void ControllerChanged()
     {
         var c = _controller;

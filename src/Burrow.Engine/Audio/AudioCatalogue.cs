@@ -4,8 +4,8 @@ public enum AudioWave { Sine, Square, Saw, Triangle, Noise }
 
 public enum AudioFilterType { None, LowPass, HighPass, BandPass }
 
-/// <summary>What a parameter's curve shapes live: a layer's volume, its pitch or its filter cutoff.</summary>
-public enum AudioShapeTarget { Volume, Pitch, Cutoff }
+/// <summary>What a parameter's curve shapes live: a layer's volume, its pitch, its filter cutoff or its formants.</summary>
+public enum AudioShapeTarget { Volume, Pitch, Cutoff, Formant }
 
 /// <summary>A named parameter of an event, with its range and default.</summary>
 public sealed class AudioParameterDescription
@@ -82,6 +82,47 @@ public sealed class AudioLayerDescription
     public float regionMax { get; internal set; } = float.PositiveInfinity;
     public IReadOnlyList<AudioShape> shapes => shapeArray;
     internal AudioShape[] shapeArray = [];
+
+    /// <summary>Cutoff reached at the end of the sweep (see <see cref="frequencyEnd"/>); NaN: no sweep.</summary>
+    public float cutoffEnd { get; internal set; } = float.NaN;
+    /// <summary>Pitch wobble: Hz and depth in semitones.</summary>
+    public float vibratoRate { get; internal set; }
+    public float vibratoDepth { get; internal set; }
+
+    public const int MaxFormants = 4;
+    /// <summary>Resonances the source is sent through in parallel (a voice's vowel): Hz and gain per formant.</summary>
+    internal float[] formantFrequencies = [];
+    internal float[] formantGains = [];
+    /// <summary>Formant frequencies reached at the end of the sweep (same count), or empty.</summary>
+    internal float[] formantEnds = [];
+    public float formantQ { get; internal set; } = 8f;
+    public int formantCount => formantFrequencies.Length;
+
+    /// <summary>A note sequence: each step retriggers the envelope at its note; null for a single held sound.</summary>
+    public AudioSequence? sequence { get; internal set; }
+    /// <summary>Seconds over which a sequenced note sweeps its pitch and cutoff to the end values; 0: over its gate.</summary>
+    public float sweepTime { get; internal set; }
+}
+
+/// <summary>
+/// The notes of a sequenced layer, one per step: a frequency in Hz (a note), 0 (a rest) or -1 (the previous note
+/// goes on). A loop event repeats its sequences without a seam; a one-shot plays them once.
+/// </summary>
+public sealed class AudioSequence
+{
+    public const float Rest = 0f;
+    public const float Hold = -1f;
+    /// <summary>Seconds per step.</summary>
+    public float step { get; internal set; } = 0.125f;
+    /// <summary>Share of its steps a note sounds before its release, 0..1.</summary>
+    public float gate { get; internal set; } = 0.9f;
+    /// <summary>Whether the notes start again after the last; null: as the event (a loop repeats, a one-shot not).</summary>
+    public bool? repeat { get; internal set; }
+    internal float[] notes = [];
+    internal float[] velocities = [];
+    public int length => notes.Length;
+    public float NoteAt(int i) => notes[i];
+    public float VelocityAt(int i) => velocities[i];
 }
 
 /// <summary>What a snapshot parameter drives: a bus's gain, or the level of every reverb send.</summary>
@@ -238,7 +279,8 @@ public sealed class AudioCatalogue
     public static string? FindDefaultFile()
     {
         var root = ContentPaths.root;
-        return root is null ? null : Path.Combine(root, "audio", "events.yaml");
+        // Resolved through the content rules, so a link that leads out of the folder is refused.
+        return root is null ? null : ContentPaths.Resolve(root, "audio/events.yaml", "audio catalogue");
     }
 
     /// <summary>The game's catalogue, or an empty one (logged) when the file is missing.</summary>
@@ -251,5 +293,41 @@ public sealed class AudioCatalogue
             return new AudioCatalogue { source = "(none)" };
         }
         return Load(f);
+    }
+}
+
+/// <summary>Note names of the sequences: "A4" is 440 Hz, "C4" middle C, sharps "#", flats "b"; "." a rest, "-" held.</summary>
+public static class AudioNotes
+{
+    public static bool TryParse(string text, out float hz, out float velocity)
+    {
+        hz = 0f;
+        velocity = 1f;
+        text = text.Trim();
+        int colon = text.IndexOf(':');
+        if (colon >= 0)
+        {
+            if (!float.TryParse(text.AsSpan(colon + 1), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out velocity)
+                || velocity < 0f || velocity > 4f) return false;
+            text = text[..colon];
+        }
+        if (text == ".") { hz = AudioSequence.Rest; return true; }
+        if (text == "-") { hz = AudioSequence.Hold; return true; }
+        if (text == "x") { hz = 440f; return true; } // a hit of a noise layer: the pitch does not matter
+        if (float.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out hz))
+            return hz >= 1f && hz <= 20000f;
+        if (text.Length < 2) return false;
+        int semis = char.ToUpperInvariant(text[0]) switch
+        {
+            'C' => -9, 'D' => -7, 'E' => -5, 'F' => -4, 'G' => -2, 'A' => 0, 'B' => 2, _ => int.MinValue,
+        };
+        if (semis == int.MinValue) return false;
+        int i = 1;
+        if (text[i] == '#') { semis++; i++; }
+        else if (text[i] == 'b') { semis--; i++; }
+        if (!int.TryParse(text.AsSpan(i), System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out int octave)
+            || octave < 0 || octave > 9) return false;
+        hz = 440f * MathF.Pow(2f, (semis + 12 * (octave - 4)) / 12f);
+        return true;
     }
 }

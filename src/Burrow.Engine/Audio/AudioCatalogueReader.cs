@@ -223,16 +223,7 @@ internal sealed class AudioCatalogueReader
                 case "filter": l.filter = EnumOf(v, "filter", AudioFilterType.None); break;
                 case "cutoff": l.cutoff = Num(v, "cutoff", 1000f, 10f, 20000f); break;
                 case "resonance": l.resonance = Num(v, "resonance", 0.707f, 0.1f, 20f); break;
-                case "tremolo":
-                    if (v is YamlMappingNode tm)
-                        foreach (var (tk, tv) in tm.Children)
-                        {
-                            if (Key(tk) == "rate") l.tremoloRate = Num(tv, "tremolo.rate", 0f, 0f, 100f);
-                            else if (Key(tk) == "depth") l.tremoloDepth = Num(tv, "tremolo.depth", 0f, 0f, 1f);
-                            else _data.Error(tk, "tremolo: unknown field '" + Key(tk) + "'");
-                        }
-                    else _data.Error(v, "'tremolo' must be a mapping { rate, depth }");
-                    break;
+                case "tremolo": (l.tremoloRate, l.tremoloDepth) = RateDepth(v, "tremolo", 1f); break;
                 case "region":
                     if (v is YamlMappingNode rm)
                         foreach (var (rk, rv) in rm.Children)
@@ -248,6 +239,13 @@ internal sealed class AudioCatalogueReader
                     else _data.Error(v, "'region' must be a mapping { parameter, min, max }");
                     break;
                 case "shape": ForEachItem(v, "shape", s => { var sh = ReadShape(s, d); if (sh is not null) shapes.Add(sh); }); break;
+                case "cutoffEnd": l.cutoffEnd = Num(v, "cutoffEnd", float.NaN, 10f, 20000f); break;
+                case "sweepTime": l.sweepTime = Num(v, "sweepTime", 0f, 0f, 60f); break;
+                case "formantQ": l.formantQ = Num(v, "formantQ", 8f, 0.5f, 50f); break;
+                case "vibrato": (l.vibratoRate, l.vibratoDepth) = RateDepth(v, "vibrato", 24f); break;
+                case "formants": ReadFormants(v, l); break;
+                case "formantsEnd": l.formantEnds = ReadNumbers(v, "formantsEnd", 20f, 20000f); break;
+                case "sequence": l.sequence = ReadSequence(v); break;
                 default: _data.Error(k, "layer: unknown field '" + Key(k) + "'"); break;
             }
         }
@@ -260,10 +258,116 @@ internal sealed class AudioCatalogueReader
                 return null;
             }
         }
+        if (l.formantEnds.Length > 0 && l.formantEnds.Length != l.formantFrequencies.Length)
+        {
+            _data.Error(m, "event '" + d.path + "': 'formantsEnd' needs one frequency per formant; no formant sweep");
+            l.formantEnds = [];
+        }
         if (d.isOneShot && l.length <= 0f && l.attack + l.decay <= 0f)
             l.length = 0f; // a one-shot layer of length 0 is just its envelope's attack, decay and release
         l.shapeArray = [.. shapes];
         return l;
+    }
+
+    /// <summary>A wobble { rate: Hz, depth } (tremolo: a 0..1 share of the volume; vibrato: semitones).</summary>
+    private (float rate, float depth) RateDepth(YamlNode v, string what, float maxDepth)
+    {
+        float rate = 0f, depth = 0f;
+        if (v is YamlMappingNode m)
+            foreach (var (k, val) in m.Children)
+            {
+                if (Key(k) == "rate") rate = Num(val, what + ".rate", 0f, 0f, 100f);
+                else if (Key(k) == "depth") depth = Num(val, what + ".depth", 0f, 0f, maxDepth);
+                else _data.Error(k, what + ": unknown field '" + Key(k) + "'");
+            }
+        else _data.Error(v, "'" + what + "' must be a mapping { rate, depth }");
+        return (rate, depth);
+    }
+
+    private void ReadFormants(YamlNode v, AudioLayerDescription l)
+    {
+        var fs = new List<float>();
+        var gs = new List<float>();
+        if (v is YamlSequenceNode seq)
+            foreach (var p in seq)
+            {
+                if (p is YamlSequenceNode pair && pair.Children.Count == 2)
+                {
+                    float f = Num(pair.Children[0], "formant frequency", float.NaN, 20f, 20000f);
+                    float g = Num(pair.Children[1], "formant gain", float.NaN, 0f, 4f);
+                    if (float.IsNaN(f) || float.IsNaN(g)) continue;
+                    if (fs.Count == AudioLayerDescription.MaxFormants)
+                    {
+                        _data.Error(p, "at most " + AudioLayerDescription.MaxFormants + " formants; the rest are dropped");
+                        break;
+                    }
+                    fs.Add(f);
+                    gs.Add(g);
+                }
+                else _data.Error(p, "a formant must be [frequency, gain]");
+            }
+        else _data.Error(v, "'formants' must be a list of [frequency, gain]");
+        l.formantFrequencies = [.. fs];
+        l.formantGains = [.. gs];
+    }
+
+    private float[] ReadNumbers(YamlNode v, string field, float min, float max)
+    {
+        var list = new List<float>();
+        if (v is YamlSequenceNode seq)
+            foreach (var item in seq)
+            {
+                float f = Num(item, field, float.NaN, min, max);
+                if (!float.IsNaN(f)) list.Add(f);
+            }
+        else _data.Error(v, "'" + field + "' must be a list of numbers");
+        return [.. list];
+    }
+
+    private AudioSequence? ReadSequence(YamlNode v)
+    {
+        if (v is not YamlMappingNode m)
+        {
+            _data.Error(v, "'sequence' must be a mapping { step, gate, notes }");
+            return null;
+        }
+        var sq = new AudioSequence();
+        var notes = new List<float>();
+        var vels = new List<float>();
+        foreach (var (k, val) in m.Children)
+        {
+            switch (Key(k))
+            {
+                case "step": sq.step = Num(val, "sequence.step", 0.125f, 0.005f, 60f); break;
+                case "gate": sq.gate = Num(val, "sequence.gate", 0.9f, 0.01f, 1f); break;
+                case "repeat": sq.repeat = Bool(val, "sequence.repeat", true); break;
+                case "notes":
+                    if (val is YamlSequenceNode ns)
+                        foreach (var n in ns)
+                        {
+                            string text = n is YamlScalarNode sc ? sc.Value ?? "" : "";
+                            if (!AudioNotes.TryParse(text, out float hz, out float vel))
+                            {
+                                _data.Error(n, "'" + text + "' is not a note (C4, F#3, Bb2, a number of Hz, '.' a rest, '-' held; ':0.5' a velocity); a rest instead");
+                                hz = AudioSequence.Rest;
+                                vel = 1f;
+                            }
+                            notes.Add(hz);
+                            vels.Add(vel);
+                        }
+                    else _data.Error(val, "'sequence.notes' must be a list");
+                    break;
+                default: _data.Error(k, "sequence: unknown field '" + Key(k) + "'"); break;
+            }
+        }
+        if (notes.Count == 0)
+        {
+            _data.Error(m, "a sequence without notes; the layer plays as a single sound");
+            return null;
+        }
+        sq.notes = [.. notes];
+        sq.velocities = [.. vels];
+        return sq;
     }
 
     private AudioShape? ReadShape(YamlMappingNode m, AudioEventDescription d)

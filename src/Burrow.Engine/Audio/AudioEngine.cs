@@ -436,7 +436,7 @@ internal sealed class AudioEngine
 
         if (!heard)
         {
-            for (int v = 0; v < inst.voiceCount; v++) _voices[inst.voices[v]].Skip(N, inst.values);
+            for (int v = 0; v < inst.voiceCount; v++) _voices[inst.voices[v]].Skip(_voiceBuf, inst.values);
             inst.lastLeft = left;
             inst.lastRight = right;
             inst.lastSend = send;

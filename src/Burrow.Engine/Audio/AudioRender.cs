@@ -16,34 +16,57 @@ public static class AudioRender
         var cat = catalogue ?? AudioMiddleware.DefaultCatalogue();
         var d = cat.FindEvent(eventPath);
         if (d is null) return AudioResult.EventNotFound;
-        var engine = new AudioEngine(cat);
+        using var wav = new WavFileAudioOutput(outFile);
+        return Render(cat, d, seconds, parameters, wav);
+    }
+
+    /// <summary>
+    /// Plays <paramref name="eventPath"/> alone as <see cref="RenderEventToWav"/> does and returns <paramref name="seconds"/>
+    /// of the mix as interleaved stereo samples (null when the catalogue has no such event). For tests and sound design.
+    /// </summary>
+    public static float[]? RenderEvent(string eventPath, float seconds, IReadOnlyDictionary<string, float>? parameters = null,
+        AudioCatalogue? catalogue = null)
+    {
+        if (!(seconds > 0f)) throw new ArgumentOutOfRangeException(nameof(seconds), "seconds must be above 0");
+        var cat = catalogue ?? AudioMiddleware.DefaultCatalogue();
+        var d = cat.FindEvent(eventPath);
+        if (d is null) return null;
+        var capture = new CaptureAudioOutput();
+        Render(cat, d, seconds, parameters, capture);
+        return capture.samples.ToArray();
+    }
+
+    private static AudioResult Render(AudioCatalogue cat, AudioEventDescription d, float seconds,
+        IReadOnlyDictionary<string, float>? parameters, IAudioOutput output)
+    {
+        var engine = new AudioEngine(cat) { output = output };
         var result = AudioResult.Ok;
-        using (var wav = new WavFileAudioOutput(outFile))
-        {
-            engine.output = wav;
-            var inst = engine.Create(d, null, "render")!;
-            if (parameters is not null)
-                foreach (var (name, value) in parameters)
+        var inst = engine.Create(d, null, "render")!;
+        if (parameters is not null)
+            foreach (var (name, value) in parameters)
+            {
+                int i = d.IndexOfParameter(name);
+                if (i < 0)
                 {
-                    int i = d.IndexOfParameter(name);
-                    if (i < 0)
-                    {
-                        Log.Warning("audio: event '" + d.path + "' has no parameter '" + name + "'");
-                        result = AudioResult.InvalidParameter;
-                        continue;
-                    }
-                    engine.SetValue(inst, i, d.parameterArray[i].Clamp(value));
+                    Log.Warning("audio: event '" + d.path + "' has no parameter '" + name + "'");
+                    result = AudioResult.InvalidParameter;
+                    continue;
                 }
-            engine.Update(0f);
-            long blocks = (long)Math.Ceiling(seconds * (double)AudioFormat.SampleRate / AudioFormat.BlockFrames);
-            for (long b = 0; b < blocks; b++) engine.MixBlock();
-        }
+                engine.SetValue(inst, i, d.parameterArray[i].Clamp(value));
+            }
+        engine.Update(0f);
+        long blocks = (long)Math.Ceiling(seconds * (double)AudioFormat.SampleRate / AudioFormat.BlockFrames);
+        for (long b = 0; b < blocks; b++) engine.MixBlock();
         return result;
     }
 
     public const string Usage = "--render-audio EVENT_PATH --seconds S --out FILE.wav [--param NAME=VALUE]...";
 
-    /// <summary>The <c>--render-audio</c> command line: returns the process exit code (0 done, 1 failed, 2 bad arguments).</summary>
+    /// <summary>
+    /// The <c>--render-audio</c> command line: returns the process exit code (0 done, 1 failed, 2 bad arguments).
+    /// Every argument is checked, the event and its parameter names included, before a file is written, so a mistake
+    /// never leaves a WAV behind.
+    /// </summary>
     public static int RunCommandLine(IReadOnlyList<string> args, TextWriter? stdout = null, TextWriter? stderr = null)
     {
         stdout ??= Console.Out;
@@ -51,52 +74,60 @@ public static class AudioRender
         string? path = null, output = null;
         float seconds = float.NaN;
         var parameters = new Dictionary<string, float>(StringComparer.Ordinal);
-        for (int i = 0; i < args.Count; i++)
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        int Usage2(string problem)
         {
-            string a = args[i];
-            string? next = i + 1 < args.Count ? args[i + 1] : null;
-            switch (a)
-            {
-                case "--render-audio": path = next; i++; break;
-                case "--seconds":
-                    if (next is null || !float.TryParse(next, NumberStyles.Float, CultureInfo.InvariantCulture, out seconds) || !(seconds > 0f) || seconds > 3600f)
-                    {
-                        stderr.WriteLine("--seconds needs a number of seconds above 0 (at most 3600)");
-                        return 2;
-                    }
-                    i++;
-                    break;
-                case "--out": output = next; i++; break;
-                case "--param":
-                    int eq = next?.IndexOf('=') ?? -1;
-                    if (next is null || eq <= 0 || !float.TryParse(next.AsSpan(eq + 1), NumberStyles.Float, CultureInfo.InvariantCulture, out float v))
-                    {
-                        stderr.WriteLine("--param needs NAME=VALUE with a number, like --param fade=0.5");
-                        return 2;
-                    }
-                    parameters[next[..eq]] = v;
-                    i++;
-                    break;
-            }
-        }
-        if (string.IsNullOrEmpty(path) || float.IsNaN(seconds) || string.IsNullOrEmpty(output))
-        {
+            stderr.WriteLine("Burrow: " + problem);
             stderr.WriteLine("usage: " + Usage);
             return 2;
         }
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            if (a is not ("--render-audio" or "--seconds" or "--out" or "--param")) return Usage2("unknown argument \"" + a + "\" for --render-audio");
+            if (a != "--param" && !seen.Add(a)) return Usage2(a + " is given twice");
+            if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return Usage2(a + " needs a value");
+            string next = args[++i];
+            switch (a)
+            {
+                case "--render-audio": path = next; break;
+                case "--seconds":
+                    if (!float.TryParse(next, NumberStyles.Float, CultureInfo.InvariantCulture, out seconds) || !(seconds > 0f) || seconds > 3600f)
+                        return Usage2("--seconds needs a number of seconds above 0 (at most 3600), not \"" + next + "\"");
+                    break;
+                case "--out": output = next; break;
+                case "--param":
+                    int eq = next.IndexOf('=');
+                    if (eq <= 0 || !float.TryParse(next.AsSpan(eq + 1), NumberStyles.Float, CultureInfo.InvariantCulture, out float v) || !float.IsFinite(v))
+                        return Usage2("--param needs NAME=VALUE with a finite number, like --param fade=0.5, not \"" + next + "\"");
+                    if (!parameters.TryAdd(next[..eq], v)) return Usage2("--param " + next[..eq] + " is given twice");
+                    break;
+            }
+        }
+        if (string.IsNullOrEmpty(path)) return Usage2("--render-audio needs an event path");
+        if (float.IsNaN(seconds)) return Usage2("--seconds is missing");
+        if (string.IsNullOrWhiteSpace(output)) return Usage2("--out is missing");
+
+        var catalogue = AudioMiddleware.DefaultCatalogue();
+        var d = catalogue.FindEvent(path);
+        if (d is null) return Usage2("no event \"" + path + "\" in the audio catalogue");
+        foreach (var name in parameters.Keys)
+            if (d.IndexOfParameter(name) < 0)
+                return Usage2("the event \"" + d.path + "\" has no parameter \"" + name + "\"");
+
         AudioResult r;
-        try { r = RenderEventToWav(path, seconds, output, parameters); }
+        try { r = RenderEventToWav(path, seconds, output, parameters, catalogue); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            stderr.WriteLine("cannot write '" + output + "': " + ex.Message);
+            stderr.WriteLine("Burrow: cannot write '" + output + "': " + ex.Message);
             return 1;
         }
-        if (r == AudioResult.EventNotFound)
+        if (r != AudioResult.Ok)
         {
-            stderr.WriteLine("no event '" + path + "' in the audio catalogue");
+            stderr.WriteLine("Burrow: the render of '" + path + "' failed (" + r + ")");
             return 1;
         }
         stdout.WriteLine("wrote " + seconds.ToString(CultureInfo.InvariantCulture) + " s of '" + path + "' to " + output);
-        return r == AudioResult.Ok ? 0 : 1;
+        return 0;
     }
 }

@@ -20,13 +20,24 @@ internal sealed class AudioVoice
     private Stage _stage;
     private float _env, _releaseStep;
     private int _delayLeft, _heldSamples, _releaseAt;
-    private float _phase, _tremPhase;
+    private float _phase, _tremPhase, _vibPhase;
     private uint _noise;
     private float _ic1, _ic2;
     private float _lastVolume;
     private bool _autoRelease;
 
-    public bool done => _stage == Stage.Done;
+    // The sequence: the step playing, samples left in it, the note sounding.
+    private bool _repeat, _seqEnded;
+    private int _seqIndex, _stepLeft, _stepSamples, _sweepSamples;
+    private float _noteFreq, _noteVel = 1f;
+
+    // Formant bank: coefficients of the segment and the filters' state.
+    private readonly float[] _fa1 = new float[AudioLayerDescription.MaxFormants], _fa2 = new float[AudioLayerDescription.MaxFormants],
+        _fa3 = new float[AudioLayerDescription.MaxFormants], _fic1 = new float[AudioLayerDescription.MaxFormants],
+        _fic2 = new float[AudioLayerDescription.MaxFormants];
+
+    /// <summary>Finished for good (a sequence that rests between notes is silent, not finished).</summary>
+    public bool done => _stage == Stage.Done && (layer.sequence is null || _seqEnded);
 
     public void Start(AudioLayerDescription l, bool eventIsOneShot, uint seed)
     {
@@ -41,13 +52,33 @@ internal sealed class AudioVoice
         _releaseAt = (int)(MathF.Max(l.length, eventIsOneShot ? l.attack + l.decay : 0f) * AudioFormat.SampleRate);
         _phase = 0f;
         _tremPhase = 0f;
+        _vibPhase = 0f;
         _noise = seed == 0 ? 0x9E3779B9u : seed;
         _ic1 = _ic2 = 0f;
+        Array.Clear(_fic1);
+        Array.Clear(_fic2);
         _lastVolume = float.NaN;
+        _repeat = l.sequence?.repeat ?? !eventIsOneShot;
+        _seqEnded = false;
+        _noteFreq = l.frequency;
+        _noteVel = 1f;
+        _sweepSamples = (int)(l.length * AudioFormat.SampleRate);
+        if (l.sequence is { } seq)
+        {
+            // Silent until the first step: the layer's delay, then note after note.
+            _stage = Stage.Delay;
+            _delayLeft = int.MaxValue;
+            _autoRelease = true;
+            _seqIndex = -1;
+            _stepSamples = Math.Max(1, (int)MathF.Round(seq.step * AudioFormat.SampleRate));
+            _stepLeft = (int)(l.delay * AudioFormat.SampleRate);
+        }
     }
 
     public void Release()
     {
+        _seqEnded = true; // a released sequence plays no further notes
+        _stepLeft = int.MaxValue;
         if (_stage is Stage.Done or Stage.Release) return;
         if (_stage == Stage.Delay) { _stage = Stage.Done; return; }
         BeginRelease();
@@ -60,13 +91,87 @@ internal sealed class AudioVoice
         _releaseStep = r < 1f ? _env + 1f : _env / r;
     }
 
-    /// <summary>The layer's volume, pitch and cutoff factors from the instance's parameter values.</summary>
-    private void Shape(float[] values, out float volume, out float pitch, out float cutoffMul)
+    private void NextStep(AudioSequence seq)
     {
-        volume = layer.volume;
-        pitch = 1f;
-        cutoffMul = 1f;
-        var shapes = layer.shapeArray;
+        int count = seq.notes.Length;
+        if (++_seqIndex >= count)
+        {
+            if (!_repeat)
+            {
+                _seqEnded = true;
+                _stepLeft = int.MaxValue;
+                if (_stage == Stage.Delay) _stage = Stage.Done;
+                else if (_stage < Stage.Release) BeginRelease();
+                return;
+            }
+            _seqIndex = 0; // a loop goes round without a seam: the phase and the envelope carry on
+        }
+        _stepLeft = _stepSamples;
+        float note = seq.notes[_seqIndex];
+        if (note > 0f)
+        {
+            int steps = 1;
+            while (steps < count)
+            {
+                int j = _seqIndex + steps;
+                if (j >= count)
+                {
+                    if (!_repeat) break;
+                    j -= count;
+                }
+                if (seq.notes[j] != AudioSequence.Hold) break;
+                steps++;
+            }
+            _noteFreq = note;
+            _noteVel = seq.velocities[_seqIndex];
+            _heldSamples = 0;
+            _releaseAt = Math.Max(1, (int)((steps - 1 + seq.gate) * _stepSamples));
+            _sweepSamples = layer.sweepTime > 0f ? (int)(layer.sweepTime * AudioFormat.SampleRate) : _releaseAt;
+            _stage = Stage.Attack; // from the envelope's present level: a retrigger never clicks
+        }
+        else if (note == AudioSequence.Rest && _stage is Stage.Attack or Stage.Decay or Stage.Sustain) BeginRelease();
+    }
+
+    private bool _unheard;
+
+    /// <summary>
+    /// Lets one block pass unheard: notes, envelope, phase and volume move on exactly as <see cref="Render"/> moves
+    /// them, so the voice ends where it would have, but nothing is synthesised (<paramref name="scratch"/> is only
+    /// cleared).
+    /// </summary>
+    public void Skip(Span<float> scratch, float[] values)
+    {
+        _unheard = true;
+        Render(scratch, values);
+        _unheard = false;
+    }
+
+    /// <summary>Renders one block of mono samples into <paramref name="output"/> (overwrites).</summary>
+    public void Render(Span<float> output, float[] values)
+    {
+        var seq = layer.sequence;
+        if (seq is null)
+        {
+            RenderSegment(output, values);
+            return;
+        }
+        // Cut the block at step boundaries, so that every note starts on its sample.
+        int pos = 0, n = output.Length;
+        while (pos < n)
+        {
+            if (_stepLeft <= 0) NextStep(seq);
+            int len = Math.Min(_stepLeft, n - pos);
+            RenderSegment(output.Slice(pos, len), values);
+            if (_stepLeft != int.MaxValue) _stepLeft -= len;
+            pos += len;
+        }
+    }
+
+    private void RenderSegment(Span<float> output, float[] values)
+    {
+        var l = layer;
+        float volume = l.volume * _noteVel, pitch = 1f, cutoffMul = 1f, formantMul = 1f;
+        var shapes = l.shapeArray;
         for (int s = 0; s < shapes.Length; s++)
         {
             var sh = shapes[s];
@@ -76,56 +181,46 @@ internal sealed class AudioVoice
                 case AudioShapeTarget.Volume: volume *= f; break;
                 case AudioShapeTarget.Pitch: pitch *= f; break;
                 case AudioShapeTarget.Cutoff: cutoffMul *= f; break;
+                case AudioShapeTarget.Formant: formantMul *= f; break;
             }
         }
         if (volume < 0f) volume = 0f;
         if (float.IsNaN(_lastVolume)) _lastVolume = volume;
-    }
 
-    /// <summary>The oscillator's phase step per sample now.</summary>
-    private float PhaseStep(float pitch)
-    {
-        var l = layer;
-        float freq = l.frequency;
-        if (!float.IsNaN(l.frequencyEnd) && l.length > 0f)
+        // How far the sweeps have come: over the length, or over each note of a sequence.
+        float sweep = _sweepSamples > 0 ? MathF.Min(1f, _heldSamples / (float)_sweepSamples) : 0f;
+        float freq = l.sequence is null ? l.frequency : _noteFreq;
+        if (!float.IsNaN(l.frequencyEnd) && _sweepSamples > 0)
+            freq = l.sequence is null ? freq + (l.frequencyEnd - freq) * sweep : freq * (1f + (l.frequencyEnd / l.frequency - 1f) * sweep);
+        if (l.vibratoDepth > 0f)
         {
-            float t = MathF.Min(1f, _heldSamples / (l.length * AudioFormat.SampleRate));
-            freq += (l.frequencyEnd - freq) * t;
+            pitch *= MathF.Pow(2f, l.vibratoDepth / 12f * MathF.Sin(2f * MathF.PI * _vibPhase));
+            _vibPhase += l.vibratoRate * output.Length / AudioFormat.SampleRate;
+            if (_vibPhase >= 1f) _vibPhase -= MathF.Floor(_vibPhase);
         }
         float inc = freq * MathF.Max(0f, pitch) / AudioFormat.SampleRate;
-        return inc > 0.49f ? 0.49f : inc;
-    }
-
-    /// <summary>
-    /// Lets one block of <paramref name="n"/> samples pass unheard: the envelope, the oscillator and tremolo phases and
-    /// the volume move on exactly as <see cref="Render"/> would move them, so the voice ends (and its sound would
-    /// come back) where it would have; nothing is synthesised.
-    /// </summary>
-    public void Skip(int n, float[] values)
-    {
-        Shape(values, out float volume, out float pitch, out _);
-        float inc = PhaseStep(pitch);
-        if (layer.wave != AudioWave.Noise) _phase = Wrap(_phase + inc * n);
-        if (layer.tremoloDepth > 0f) _tremPhase = Wrap(_tremPhase + layer.tremoloRate / AudioFormat.SampleRate * n);
-        if (_stage == Stage.Sustain && (!_autoRelease || _heldSamples + n < _releaseAt)) _heldSamples += n;
-        else EnvelopePass(Span<float>.Empty, n, 0f, 0f);
-        _lastVolume = volume;
-    }
-
-    private static float Wrap(float phase) => phase - MathF.Floor(phase);
-
-    /// <summary>Renders one block of mono samples into <paramref name="output"/> (overwrites).</summary>
-    public void Render(Span<float> output, float[] values)
-    {
-        var l = layer;
-        Shape(values, out float volume, out float pitch, out float cutoffMul);
-        float inc = PhaseStep(pitch);
+        if (inc > 0.49f) inc = 0.49f;
+        if (_unheard || (volume <= 0f && _lastVolume <= 0f))
+        {
+            // Shaped to silence (a material not walked on, a layer faded out), or nobody listens: keep time, skip the sound.
+            output.Clear();
+            float adv = _phase + inc * output.Length;
+            _phase = adv - MathF.Floor(adv);
+            if (_stage == Stage.Sustain && (!_autoRelease || _heldSamples + output.Length < _releaseAt)) _heldSamples += output.Length;
+            else EnvelopePass(output, 0f, 0f);
+            if (_unheard) _lastVolume = volume;
+            return;
+        }
+        float cutoff = l.cutoff;
+        if (!float.IsNaN(l.cutoffEnd) && _sweepSamples > 0) cutoff += (l.cutoffEnd - cutoff) * sweep;
+        // A noise hit's note tunes its band: the note's ratio to the layer's frequency scales the cutoff.
+        if (l.wave == AudioWave.Noise && l.sequence is not null) cutoffMul *= _noteFreq / l.frequency;
 
         bool filtered = l.filter != AudioFilterType.None;
         float a1 = 0f, a2 = 0f, a3 = 0f, k = 1f;
         if (filtered)
         {
-            float fc = Math.Clamp(l.cutoff * cutoffMul, 10f, AudioFormat.SampleRate * 0.45f);
+            float fc = Math.Clamp(cutoff * cutoffMul, 10f, AudioFormat.SampleRate * 0.45f);
             float g = MathF.Tan(MathF.PI * fc / AudioFormat.SampleRate);
             k = 1f / l.resonance;
             a1 = 1f / (1f + g * (g + k));
@@ -187,6 +282,8 @@ internal sealed class AudioVoice
             }
         }
         _phase = phase;
+
+        if (l.formantFrequencies.Length > 0) Formants(output, sweep, formantMul);
 
         if (filtered)
         {
@@ -257,28 +354,58 @@ internal sealed class AudioVoice
             }
             _heldSamples += n;
         }
-        else EnvelopePass(output, n, vol, volStep);
+        else EnvelopePass(output, vol, volStep);
         _lastVolume = volume;
     }
 
-    /// <summary>The envelope over <paramref name="n"/> samples, applied to <paramref name="output"/> unless it is empty (an unheard block).</summary>
-    private void EnvelopePass(Span<float> output, int n, float vol, float volStep)
+    // The source through parallel resonances (unity gain at each centre, times the formant's gain): a vowel.
+    private void Formants(Span<float> output, float sweep, float formantMul)
+    {
+        var l = layer;
+        int count = l.formantFrequencies.Length;
+        float k = 1f / l.formantQ;
+        for (int f = 0; f < count; f++)
+        {
+            float hz = l.formantFrequencies[f];
+            if (l.formantEnds.Length == count && _sweepSamples > 0) hz += (l.formantEnds[f] - hz) * sweep;
+            float fc = Math.Clamp(hz * formantMul, 20f, AudioFormat.SampleRate * 0.45f);
+            float g = MathF.Tan(MathF.PI * fc / AudioFormat.SampleRate);
+            _fa1[f] = 1f / (1f + g * (g + k));
+            _fa2[f] = g * _fa1[f];
+            _fa3[f] = g * _fa2[f];
+        }
+        var gains = l.formantGains;
+        for (int i = 0; i < output.Length; i++)
+        {
+            float x = output[i], y = 0f;
+            for (int f = 0; f < count; f++)
+            {
+                float ic1 = _fic1[f], ic2 = _fic2[f];
+                float v3 = x - ic2;
+                float v1 = _fa1[f] * ic1 + _fa2[f] * v3;
+                float v2 = ic2 + _fa2[f] * ic1 + _fa3[f] * v3;
+                _fic1[f] = 2f * v1 - ic1;
+                _fic2[f] = 2f * v2 - ic2;
+                y += gains[f] * k * v1;
+            }
+            output[i] = y;
+        }
+    }
+
+    private void EnvelopePass(Span<float> output, float vol, float volStep)
     {
         var l = layer;
         float attackStep = l.attack <= 0f ? 1f : 1f / (l.attack * AudioFormat.SampleRate);
         float decayStep = l.decay <= 0f ? 1f : (1f - l.sustain) / (l.decay * AudioFormat.SampleRate);
         float sustain = l.sustain;
-        bool write = !output.IsEmpty;
-        for (int i = 0; i < n; i++)
+        for (int i = 0; i < output.Length; i++)
         {
             vol += volStep;
             switch (_stage)
             {
-                case Stage.Done:
-                    if (write) output[i] = 0f;
-                    continue;
+                case Stage.Done: output[i] = 0f; continue;
                 case Stage.Delay:
-                    if (write) output[i] = 0f;
+                    output[i] = 0f;
                     if (--_delayLeft <= 0) _stage = Stage.Attack;
                     continue;
                 case Stage.Attack:
@@ -299,7 +426,7 @@ internal sealed class AudioVoice
             }
             if (_autoRelease && _stage < Stage.Release && ++_heldSamples >= _releaseAt) BeginRelease();
             else if (!_autoRelease) _heldSamples++;
-            if (write) output[i] *= _env * vol;
+            output[i] *= _env * vol;
         }
     }
 }

@@ -46,6 +46,12 @@ public static class Log
     /// <summary>Collects entries until disposed.</summary>
     public static LogCapture Capture() => new();
 
+    /// <summary>
+    /// Collects at most the newest <paramref name="limit"/> entries, without their context objects, so a capture that
+    /// lives as long as the process holds neither unbounded text nor the objects of scenes long destroyed.
+    /// </summary>
+    public static LogCapture CaptureBounded(int limit) => new(limit);
+
     private static void Write(LogKind kind, string message, string stack, EngineObject? context)
     {
         var entry = new LogEntry(kind, message, stack, context);
@@ -91,13 +97,20 @@ public sealed class ConsoleLogSink : ILogSink
 /// <summary>A sink that records entries, for tests.</summary>
 public sealed class LogCapture : ILogSink, IDisposable
 {
-    private readonly List<LogEntry> _entries = [];
+    private readonly NewestItems<LogEntry> _entries;
 
-    internal LogCapture() => Log.AddSink(this);
+    internal LogCapture(int limit = int.MaxValue)
+    {
+        _entries = new NewestItems<LogEntry>(limit);
+        Log.AddSink(this);
+    }
+
+    /// <summary>How many entries the capture keeps (the newest); <see cref="int.MaxValue"/> for all.</summary>
+    public int limit => _entries.limit;
 
     public IReadOnlyList<LogEntry> Entries
     {
-        get { lock (_entries) return [.. _entries]; }
+        get { lock (_entries) return _entries.ToList(); }
     }
 
     public IEnumerable<string> Messages(LogKind? kind = null) =>
@@ -114,7 +127,13 @@ public sealed class LogCapture : ILogSink, IDisposable
 
     public void Write(in LogEntry entry)
     {
-        lock (_entries) _entries.Add(entry);
+        lock (_entries)
+        {
+            if (_entries.limit == int.MaxValue) _entries.Add(entry);
+            // A bounded capture lives as long as the process: no objects of dead scenes, and no logged-from stacks
+            // (kilobytes each); an exception's own trace is kept.
+            else _entries.Add(entry with { Context = null, StackTrace = entry.Kind == LogKind.Exception ? entry.StackTrace : "" });
+        }
     }
 
     public void Dispose() => Log.RemoveSink(this);

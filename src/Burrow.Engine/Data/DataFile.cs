@@ -1,4 +1,3 @@
-using YamlDotNet.Core;
 using YamlDotNet.RepresentationModel;
 
 namespace Burrow.Engine;
@@ -26,18 +25,9 @@ public sealed class DataFile
     /// <summary>Parses <paramref name="text"/>; a syntax error is logged as "label:line: message" and gives a file without a root.</summary>
     public static DataFile Parse(string text, string label)
     {
-        try
-        {
-            var stream = new YamlStream();
-            stream.Load(new StringReader(text));
-            var root = stream.Documents.Count > 0 ? stream.Documents[0].RootNode : null;
-            return new DataFile(label, root, true);
-        }
-        catch (YamlException ex)
-        {
-            Log.Error(label + ":" + ex.Start.Line + ": " + FirstLine(ex.InnerException?.Message ?? ex.Message));
-            return new DataFile(label, null, false);
-        }
+        if (YamlText.TryParse(text, out var root, out int line, out string message)) return new DataFile(label, root, true);
+        Log.Error(label + ":" + line.ToString(System.Globalization.CultureInfo.InvariantCulture) + ": " + message);
+        return new DataFile(label, null, false);
     }
 
     /// <summary>Reads and parses a file under content/ by its relative path; null (logged) when missing or refused.</summary>
@@ -57,11 +47,5 @@ public sealed class DataFile
             return null;
         }
         return Parse(text, ContentFiles.Label(contentRelativePath));
-    }
-
-    private static string FirstLine(string s)
-    {
-        int nl = s.IndexOf('\n');
-        return nl < 0 ? s : s[..nl];
     }
 }

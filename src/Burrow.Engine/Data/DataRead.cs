@@ -47,11 +47,23 @@ public static class DataRead
         return float.TryParse(text, NumberStyles.Float, Inv, out value);
     }
 
-    public static bool TryFloat(YamlNode? node, out float value, out string problem)
+    /// <summary>A finite number: NaN, the infinities and numbers past the float range (1e39) are refused with their own problem text.</summary>
+    public static bool TryFloat(YamlNode? node, out float value, out string problem) => TryFloat(node, false, out value, out problem);
+
+    /// <summary>As <see cref="TryFloat(YamlNode?, out float, out string)"/>, also taking ±infinity (a curve tangent's step); NaN never.</summary>
+    public static bool TryFloatOrInfinity(YamlNode? node, out float value, out string problem) => TryFloat(node, true, out value, out problem);
+
+    private static bool TryFloat(YamlNode? node, bool allowInfinity, out float value, out string problem)
     {
         value = 0f;
         problem = "";
-        if (node is YamlScalarNode s && s.Value is { } t && TryText(t, out value)) return true;
+        if (node is YamlScalarNode s && s.Value is { } t && TryText(t, out value))
+        {
+            if (float.IsFinite(value) || (allowInfinity && float.IsInfinity(value))) return true;
+            value = 0f;
+            problem = Show(node) + " is not a finite number";
+            return false;
+        }
         problem = Show(node) + " is not a number";
         return false;
     }
@@ -61,7 +73,12 @@ public static class DataRead
         problem = "";
         if (node is YamlScalarNode s && s.Value is { } t)
         {
-            if (TryText(t, out float f) && (float.IsInfinity(f) || float.IsNaN(f))) { value = f; return true; }
+            if (TryText(t, out float f) && !float.IsFinite(f) || double.TryParse(t, NumberStyles.Float, Inv, out value) && !double.IsFinite(value))
+            {
+                value = 0;
+                problem = Show(node) + " is not a finite number";
+                return false;
+            }
             if (double.TryParse(t, NumberStyles.Float, Inv, out value)) return true;
         }
         value = 0;
@@ -110,13 +127,15 @@ public static class DataRead
     }
 
     /// <summary>Reads a list of 1..max numbers ([x, y, z]); missing trailing parts stay as given in <paramref name="parts"/>.</summary>
-    public static bool TryNumbers(YamlNode? node, Span<float> parts, int min, out string problem)
+    public static bool TryNumbers(YamlNode? node, Span<float> parts, int min, out string problem) => TryNumbers(node, parts, min, false, out problem);
+
+    private static bool TryNumbers(YamlNode? node, Span<float> parts, int min, bool allowInfinity, out string problem)
     {
         problem = "";
         if (node is YamlSequenceNode seq && seq.Children.Count >= min && seq.Children.Count <= parts.Length)
         {
             for (int i = 0; i < seq.Children.Count; i++)
-                if (!TryFloat(seq.Children[i], out parts[i], out problem)) return false;
+                if (!TryFloat(seq.Children[i], allowInfinity, out parts[i], out problem)) return false;
             return true;
         }
         if (node is YamlMappingNode map)
@@ -132,7 +151,7 @@ public static class DataRead
                     problem = "unknown part " + Show(kv.Key);
                     return false;
                 }
-                if (!TryFloat(kv.Value, out parts[i], out problem)) return false;
+                if (!TryFloat(kv.Value, allowInfinity, out parts[i], out problem)) return false;
                 found++;
             }
             if (found >= min) return true;
@@ -225,16 +244,26 @@ public static class DataRead
                     case "outTangent" or "out": slot = ref o; break;
                     default: problem = "unknown key part " + Show(kv.Key); return false;
                 }
-                if (!TryFloat(kv.Value, out slot, out problem)) return false;
+                if (!TryFloat(kv.Value, allowInfinity: true, out slot, out problem)) return false;
+            }
+            if (!float.IsFinite(t) || !float.IsFinite(v))
+            {
+                problem = Show(node) + ": a key's time and value must be finite numbers (only tangents may be .inf)";
+                return false;
             }
             key = new Keyframe(t, v, i, o);
             problem = "";
             return true;
         }
         Span<float> p = stackalloc float[4];
-        if (!TryNumbers(node, p, 2, out problem))
+        if (!TryNumbers(node, p, 2, allowInfinity: true, out problem))
         {
-            problem = Show(node) + " is not a curve key [time, value, in, out]";
+            if (!problem.Contains("finite", StringComparison.Ordinal)) problem = Show(node) + " is not a curve key [time, value, in, out]";
+            return false;
+        }
+        if (!float.IsFinite(p[0]) || !float.IsFinite(p[1]))
+        {
+            problem = Show(node) + ": a key's time and value must be finite numbers (only tangents may be .inf)";
             return false;
         }
         key = new Keyframe(p[0], p[1], p[2], p[3]);

@@ -1,5 +1,4 @@
 using System.Globalization;
-using YamlDotNet.Core;
 using YamlDotNet.RepresentationModel;
 
 namespace Burrow.Engine;
@@ -25,16 +24,9 @@ public sealed class DataReader
     /// </summary>
     public bool TryParse(string text, out YamlNode? root, string problemPrefix = "")
     {
-        var stream = new YamlStream();
-        try { stream.Load(new StringReader(text)); }
-        catch (YamlException ex)
-        {
-            Log.Error(label + ":" + ex.Start.Line.ToString(Inv) + ": " + problemPrefix + ex.Message);
-            root = null;
-            return false;
-        }
-        root = stream.Documents.Count > 0 ? stream.Documents[0].RootNode : null;
-        return true;
+        if (YamlText.TryParse(text, out root, out int line, out string message)) return true;
+        Log.Error(label + ":" + line.ToString(Inv) + ": " + problemPrefix + message);
+        return false;
     }
 
     /// <summary>Logs "label:line: message" as an error.</summary>
@@ -53,7 +45,8 @@ public sealed class DataReader
     public static bool TryFloat(YamlNode? node, out float value)
     {
         value = 0f;
-        return node is YamlScalarNode s && float.TryParse(s.Value, NumberStyles.Float, Inv, out value);
+        // NaN, the infinities and numbers past the float range (1e39) are no value for these files.
+        return node is YamlScalarNode s && float.TryParse(s.Value, NumberStyles.Float, Inv, out value) && float.IsFinite(value);
     }
 
     public static bool TryInt(YamlNode? node, out int value)

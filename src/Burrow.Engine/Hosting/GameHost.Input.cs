@@ -79,15 +79,64 @@ public sealed partial class GameHost
     /// <summary>Schedules the events of an input file (see <see cref="LoadInputScript"/>); false with errors logged.</summary>
     public bool LoadInputFile(string path, out IReadOnlyList<string> errors)
     {
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        if (!TryReadInputFile(path, out var text, out var error))
         {
-            errors = [path + ": cannot read the input file (" + ex.Message + ")"];
-            Log.Error(errors[0]);
+            errors = [error];
+            Log.Error(error);
             return false;
         }
         return LoadInputScript(text, Path.GetFileName(path), out errors);
+    }
+
+    /// <summary>Largest input file a replay reads; a replay of hours of play is a few hundred kilobytes.</summary>
+    public const int MaxInputFileBytes = 4 * 1024 * 1024;
+
+    /// <summary>
+    /// Reads a replay file; false with a reason for a path that is not a regular file (a folder, a device such as
+    /// /dev/zero that never ends) or one larger than <see cref="MaxInputFileBytes"/>. Never reads more than the limit.
+    /// </summary>
+    public static bool TryReadInputFile(string path, out string text, out string error)
+    {
+        text = "";
+        error = "";
+        try
+        {
+            if (Directory.Exists(path)) { error = path + ": the input file is a folder, not a file"; return false; }
+            var info = new FileInfo(path);
+            if (!info.Exists) { error = path + ": no such input file"; return false; }
+            if (info.Length > MaxInputFileBytes) { error = path + ": the input file is larger than " + (MaxInputFileBytes >> 20).ToString(CultureInfo.InvariantCulture) + " MB"; return false; }
+            using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1, FileOptions.None);
+            var buffer = new byte[MaxInputFileBytes + 1];
+            int total = 0, n;
+            while (total < buffer.Length && (n = fs.Read(buffer, total, buffer.Length - total)) > 0) total += n;
+            // A device reads more than its size says (or without end): not a file of lines.
+            if (total > info.Length) { error = path + ": the input is not a regular file"; return false; }
+            text = new System.Text.UTF8Encoding(false, false).GetString(buffer, 0, total);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            error = path + ": cannot read the input file (" + ex.Message + ")";
+            return false;
+        }
+    }
+
+    /// <summary>Bad lines logged one by one before the rest are only counted.</summary>
+    public const int MaxReportedInputErrors = 5;
+
+    /// <summary>Text from an input file as it may be shown in a message: control characters escaped, long text cut.</summary>
+    internal static string Shown(string text)
+    {
+        var sb = new System.Text.StringBuilder();
+        foreach (char c in text)
+        {
+            if (sb.Length >= 60) { sb.Append("..."); break; }
+            if (c < 0x20 || c == 0x7f || char.IsSurrogate(c) || char.GetUnicodeCategory(c) is UnicodeCategory.Format or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator or UnicodeCategory.OtherNotAssigned)
+                sb.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
+            else if (c is '"' or '\\') sb.Append('\\').Append(c);
+            else sb.Append(c);
+        }
+        return sb.ToString();
     }
 
     /// <summary>
@@ -114,12 +163,12 @@ public sealed partial class GameHost
             if (parts.Length == 0) continue;
             if (parts.Length != 3)
             {
-                found.Add(where + ": expected \"FRAME BUTTON down|up\", got \"" + line.Trim() + "\"");
+                found.Add(where + ": expected \"FRAME BUTTON down|up\", got \"" + Shown(line.Trim()) + "\"");
                 continue;
             }
             if (!int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int frame) || frame < 1)
             {
-                found.Add(where + ": \"" + parts[0] + "\" is not a frame number (1 or more)");
+                found.Add(where + ": \"" + Shown(parts[0]) + "\" is not a frame number (1 or more)");
                 continue;
             }
             if (frame < nextFrame)
@@ -132,7 +181,7 @@ public sealed partial class GameHost
             else if (parts[2] == "up") down = false;
             else
             {
-                found.Add(where + ": \"" + parts[2] + "\" must be down or up");
+                found.Add(where + ": \"" + Shown(parts[2]) + "\" must be down or up");
                 continue;
             }
             if (!bindings.ContainsKey(parts[1]))
@@ -146,7 +195,9 @@ public sealed partial class GameHost
         errors = found;
         if (found.Count > 0)
         {
-            foreach (var e in found) Log.Error(e);
+            for (int i = 0; i < found.Count && i < MaxReportedInputErrors; i++) Log.Error(found[i]);
+            if (found.Count > MaxReportedInputErrors)
+                Log.Error(sourceName + ": " + (found.Count - MaxReportedInputErrors).ToString(CultureInfo.InvariantCulture) + " more bad lines");
             return false;
         }
         foreach (var (frame, button, down, where) in events)

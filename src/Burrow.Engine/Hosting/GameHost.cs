@@ -13,16 +13,20 @@ public sealed partial class GameHost : IDisposable
     public EngineLoop loop { get; }
     /// <summary>Seconds each stepped frame takes (default 1/60).</summary>
     public float frameTime { get; set; } = 1f / 60f;
-    /// <summary>Everything logged while the host lives.</summary>
+    /// <summary>What was logged while the host lives: everything, or the newest entries when the host has a log limit.</summary>
     public LogCapture log { get; }
 
-    public GameHost(EngineOptions? options = null, bool quietConsole = true)
+    /// <param name="logLimit">
+    /// How many of the newest log entries <see cref="log"/> keeps, without their objects (and as many analytics
+    /// records); null keeps all with their objects (tests). A process that plays for hours passes a limit, or every retry would keep its dead scene alive.
+    /// </param>
+    public GameHost(EngineOptions? options = null, bool quietConsole = true, int? logLimit = null)
     {
-        log = Log.Capture();
+        log = logLimit is int n ? Log.CaptureBounded(n) : Log.Capture();
         if (quietConsole) Log.consoleEnabled = false;
         loop = new EngineLoop(options);
         InitInput();
-        InstallServices();
+        InstallServices(logLimit);
     }
 
     /// <summary>The frame number the next <see cref="Step"/> runs.</summary>

@@ -82,8 +82,57 @@ public static class ContentPaths
         var rootFull = Path.TrimEndingDirectorySeparator(Path.GetFullPath(contentRoot));
         var candidate = Path.GetFullPath(Path.Combine(rootFull, rel));
         if (!IsInside(rootFull, candidate)) return false;
+        // A link inside the folder may point anywhere: what counts is where it leads.
+        var real = RealPath(candidate);
+        if (real is null || !IsInside(RealPath(rootFull) ?? rootFull, real)) return false;
         full = candidate;
         return true;
+    }
+
+    /// <summary>
+    /// True when the file or folder at <paramref name="fullPath"/> (links followed) lies inside the content root; for a
+    /// path made from one that resolved (an extension added, a sidecar file beside it).
+    /// </summary>
+    public static bool Contains(string fullPath)
+    {
+        if (root is not { } r) return false;
+        var rootFull = Path.TrimEndingDirectorySeparator(Path.GetFullPath(r));
+        var real = RealPath(Path.GetFullPath(fullPath));
+        return real is not null && IsInside(RealPath(rootFull) ?? rootFull, real);
+    }
+
+    /// <summary>
+    /// <paramref name="path"/> with every symbolic link on the way followed (missing parts kept as written); null for a
+    /// loop of links.
+    /// </summary>
+    private static string? RealPath(string path)
+    {
+        var root = Path.GetPathRoot(path) ?? "/";
+        var parts = path[root.Length..].Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries);
+        var pending = new Stack<string>();
+        for (int i = parts.Length - 1; i >= 0; i--) pending.Push(parts[i]);
+        string current = root;
+        int links = 0;
+        while (pending.Count > 0)
+        {
+            var part = pending.Pop();
+            if (part == ".") continue;
+            if (part == "..") { current = Path.GetDirectoryName(current) ?? root; continue; }
+            var next = Path.Combine(current, part);
+            FileSystemInfo info = Directory.Exists(next) ? new DirectoryInfo(next) : new FileInfo(next);
+            string? target = null;
+            try { target = info.LinkTarget; }
+            catch (IOException) { }
+            if (target is null) { current = next; continue; }
+            if (++links > 40) return null;
+            // The target's own parts are walked too: it may go through further links.
+            var absolute = Path.IsPathRooted(target) ? target : Path.Combine(current, target);
+            var tRoot = Path.GetPathRoot(absolute) ?? root;
+            var tParts = absolute[tRoot.Length..].Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries);
+            for (int i = tParts.Length - 1; i >= 0; i--) pending.Push(tParts[i]);
+            current = tRoot;
+        }
+        return Path.TrimEndingDirectorySeparator(current);
     }
 
     private static bool IsInside(string rootFull, string candidate) =>

@@ -48,7 +48,11 @@ public static class Resources
         string? text = null;
         try
         {
-            if (File.Exists(sidecar)) text = File.ReadAllText(sidecar, Encoding.UTF8);
+            if (File.Exists(sidecar))
+            {
+                if (ContentPaths.Contains(sidecar)) text = File.ReadAllText(sidecar, Encoding.UTF8);
+                else Log.Error("sprite sheet \"" + path + "\": " + Path.GetFileName(sidecar) + " is refused: it would leave the content folder");
+            }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -84,22 +88,16 @@ public static class Resources
     {
         var file = Find(path, YamlExtensions, "YAML");
         if (file is null) return null;
-        try
-        {
-            var stream = new YamlStream();
-            stream.Load(new StringReader(File.ReadAllText(file, Encoding.UTF8)));
-            return stream;
-        }
-        catch (YamlException ex)
-        {
-            Log.Error(RelativeName(file) + ":" + ex.Start.Line + ": " + ex.Message);
-            return null;
-        }
+        string text;
+        try { text = File.ReadAllText(file, Encoding.UTF8); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Log.Error("YAML \"" + path + "\" could not be read: " + ex.Message);
             return null;
         }
+        if (YamlText.TryLoad(text, out var stream, out int line, out string message)) return stream;
+        Log.Error(RelativeName(file) + ":" + line.ToString(System.Globalization.CultureInfo.InvariantCulture) + ": " + message);
+        return null;
     }
 
     /// <summary>Loads by the type asked for: <see cref="Texture2D"/>, <see cref="Sprite"/>, <see cref="Sprite"/>[], string or <see cref="YamlStream"/>.</summary>
@@ -140,7 +138,13 @@ public static class Resources
         if (full is null) return null;
         if (File.Exists(full) && Path.HasExtension(full)) return full;
         foreach (var ext in extensions)
-            if (File.Exists(full + ext)) return full + ext;
+            if (File.Exists(full + ext))
+            {
+                // The name with its extension may be a link of its own.
+                if (ContentPaths.Contains(full + ext)) return full + ext;
+                Log.Error(what + " \"" + path + ext + "\" is refused: it would leave the content folder");
+                return null;
+            }
         return null;
     }
 

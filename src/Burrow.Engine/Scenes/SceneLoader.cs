@@ -158,12 +158,20 @@ public static class SceneLoader
             {
                 builder.BuildScene(file);
                 builder.ResolveReferences();
+                foreach (var root in next.roots) LoadAnimatorControllers(root);
             }
             catch (Exception ex) { Log.Exception(ex); }
         }
         loop.Lifecycle.Awaken([.. next.roots]);
         scenes.RaiseSceneLoaded(next);
         return next;
+    }
+
+    // Controllers of objects that are off at load would otherwise be read, and a broken one reported, only when the
+    // object is first switched on, perhaps deep into a run.
+    private static void LoadAnimatorControllers(GameObject root)
+    {
+        foreach (var a in root.GetComponentsInChildren<Animator>(includeInactive: true)) a.LoadControllerNow();
     }
 
     private static string SceneName(DataFile file, SceneSource src)
@@ -186,19 +194,36 @@ public static class SceneLoader
             for (int i = 0; i < _ops.Count; i++)
             {
                 var (op, src) = _ops[i];
-                switch (op.stage)
+                bool ok = true;
+                try
                 {
-                    case SceneLoadOperation.Stage.Read:
-                        op.file = src.contentPath.Length == 0 && src.yaml is not null ? DataFile.Parse(src.yaml, src.requestedName) : ReadFile(src);
-                        if (op.file is null) { _ops.RemoveAt(i--); op.Finish(false); continue; }
-                        op.progress = 0.5f;
-                        op.stage = SceneLoadOperation.Stage.Templates;
-                        break;
-                    case SceneLoadOperation.Stage.Templates:
-                        TemplateCache.Preload(op.file!);
-                        op.progress = 0.9f;
-                        op.stage = SceneLoadOperation.Stage.Ready;
-                        break;
+                    switch (op.stage)
+                    {
+                        case SceneLoadOperation.Stage.Read:
+                            op.file = src.contentPath.Length == 0 && src.yaml is not null ? DataFile.Parse(src.yaml, src.requestedName) : ReadFile(src);
+                            // A scene that did not parse (reported with its line) has nothing to switch to.
+                            ok = op.file is { parsed: true };
+                            op.progress = 0.5f;
+                            op.stage = SceneLoadOperation.Stage.Templates;
+                            break;
+                        case SceneLoadOperation.Stage.Templates:
+                            TemplateCache.Preload(op.file!);
+                            op.progress = 0.9f;
+                            op.stage = SceneLoadOperation.Stage.Ready;
+                            break;
+                    }
+                }
+                catch (Exception ex)
+                {
+                    // Fails once, reported, and ends: never the same exception again every frame.
+                    Log.Exception(ex);
+                    ok = false;
+                }
+                if (!ok)
+                {
+                    Log.Error("Scene '" + src.requestedName + "' couldn't be loaded");
+                    _ops.RemoveAt(i--);
+                    op.Finish(false);
                 }
             }
             // One switch per frame, in request order: the oldest load activates first.
@@ -266,6 +291,7 @@ public static class SceneLoader
                 return null;
             }
             builder.ResolveReferences();
+            LoadAnimatorControllers(go);
         }
         loop.Lifecycle.Awaken([go]);
         return go;

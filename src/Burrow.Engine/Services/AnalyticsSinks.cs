@@ -65,11 +65,16 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink
 /// <summary>Keeps every record, for tests (the headless host installs one).</summary>
 public sealed class RecordingAnalyticsSink : IAnalyticsSink
 {
-    private readonly List<AnalyticsRecord> _records = [];
+    private readonly NewestItems<AnalyticsRecord> _records;
+
+    /// <param name="limit">How many of the newest records are kept (a long session's host keeps a bounded number).</param>
+    public RecordingAnalyticsSink(int limit = int.MaxValue) => _records = new NewestItems<AnalyticsRecord>(limit);
+
+    public int limit => _records.limit;
 
     public IReadOnlyList<AnalyticsRecord> records
     {
-        get { lock (_records) return [.. _records]; }
+        get { lock (_records) return _records.ToList(); }
     }
 
     /// <summary>The events only, in the order sent.</summary>
@@ -77,7 +82,7 @@ public sealed class RecordingAnalyticsSink : IAnalyticsSink
     {
         get
         {
-            lock (_records) return _records.FindAll(static r => r.kind == AnalyticsRecordKind.Event);
+            lock (_records) return _records.ToList().FindAll(static r => r.kind == AnalyticsRecordKind.Event);
         }
     }
 

@@ -25,12 +25,12 @@ public sealed partial class GameHost
         return analyticsFile;
     }
 
-    private void InstallServices()
+    private void InstallServices(int? recordLimit)
     {
         PlatformServices.Reset();
         links = new RecordingUrlOpener();
         Links.opener = links;
-        analytics = new RecordingAnalyticsSink();
+        analytics = recordLimit is int n ? new RecordingAnalyticsSink(n) : new RecordingAnalyticsSink();
         Analytics.AddSink(analytics);
         // After the input system, so the console sees this frame's keys.
         loop.AddSystem(new DebugConsoleInput());

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text;
-using YamlDotNet.Core;
 using YamlDotNet.RepresentationModel;
 
 namespace Burrow.Engine;
@@ -9,8 +8,9 @@ namespace Burrow.Engine;
 /// Settings kept in a small YAML file, one entry a line with its type, for example
 /// <c>"BestScore": !int 42</c>, <c>"musicVolume": !float 0.8</c>, <c>"name": !string "Kid"</c>.
 /// Saves write a temporary file beside it, flush it to disk and rename it over the old one, so a crash mid-save
-/// leaves the old file whole. A damaged file is kept aside as <c>settings.yaml.damaged-N</c> and the game starts
-/// from defaults (a bad single entry only loses that entry).
+/// leaves the old file whole; the temp files of a save that was killed are removed at the next start. Each line is
+/// read alone, so a damaged entry (an unclosed quote, a repeated key, a float that is not finite) loses only itself;
+/// a file with any damage is also kept aside as <c>settings.yaml.damaged-N</c>.
 /// </summary>
 public sealed class FileSettingsBackend : SettingsBackend
 {
@@ -18,6 +18,8 @@ public sealed class FileSettingsBackend : SettingsBackend
     public const string PathVariable = "BURROW_SETTINGS";
 
     public string path { get; }
+
+    private const string TempInfix = ".tmp-";
 
     /// <summary>Where the damaged file was copied to at load, or null.</summary>
     public string? damagedCopyPath { get; private set; }
@@ -38,6 +40,7 @@ public sealed class FileSettingsBackend : SettingsBackend
 
     private void Load()
     {
+        RemoveStaleTempFiles();
         string text;
         try
         {
@@ -62,50 +65,54 @@ public sealed class FileSettingsBackend : SettingsBackend
         if (damagedCopyPath != null) isDirty = true;
     }
 
-    /// <summary>Parses the file; false when anything was damaged. <paramref name="whole"/>: nothing could be trusted.</summary>
+    /// <summary>
+    /// Parses the file one entry a line, so a damaged line (an unclosed quote, a repeated key, a value nested past the
+    /// cap) loses only its own entry. False when anything was dropped; <paramref name="whole"/> is kept for a file
+    /// that could not be trusted at all (none today: every line stands alone).
+    /// </summary>
     private bool Parse(string text, List<KeyValuePair<string, SettingValue>> into, out bool whole)
     {
         whole = false;
-        if (string.IsNullOrWhiteSpace(text)) return true;
-        var stream = new YamlStream();
-        try { stream.Load(new StringReader(text)); }
-        catch (YamlException ex)
-        {
-            Log.Error("settings: " + path + ":" + ex.Start.Line + ": the file is damaged (" + ex.Message + "); starting with defaults");
-            whole = true;
-            return false;
-        }
-        catch (Exception ex) when (ex is ArgumentException or InvalidOperationException)
-        {
-            Log.Error("settings: " + path + ": the file is damaged (" + ex.Message + "); starting with defaults");
-            whole = true;
-            return false;
-        }
-        if (stream.Documents.Count == 0) return true;
-        if (stream.Documents[0].RootNode is not YamlMappingNode map)
-        {
-            Log.Error("settings: " + path + ": the file is damaged (not a list of key: value entries); starting with defaults");
-            whole = true;
-            return false;
-        }
-
         bool ok = true;
-        foreach (var (k, v) in map.Children)
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var lines = text.Split('\n');
+        for (int i = 0; i < lines.Length; i++)
         {
-            int line = (int)k.Start.Line;
-            if (k is not YamlScalarNode key || key.Value is null)
+            string lineText = lines[i].TrimEnd('\r');
+            string trimmed = lineText.TrimStart();
+            if (trimmed.Length == 0 || trimmed[0] == '#' || trimmed == "---" || trimmed == "...") continue;
+            string where = "settings: " + path + ":" + (i + 1).ToString(CultureInfo.InvariantCulture) + ": ";
+            if (!YamlText.TryParse(lineText, out var root, out _, out string message) || root is not YamlMappingNode map || map.Children.Count != 1)
             {
-                Log.Error("settings: " + path + ":" + line + ": an entry without a plain key was dropped");
+                Log.Error(where + "a damaged entry was dropped (" + (message.Length > 0 ? message : "not a \"key\": !type value entry") + ")");
                 ok = false;
                 continue;
             }
-            if (v is not YamlScalarNode scalar || !TryReadValue(scalar, out var value))
+            foreach (var (k, v) in map.Children)
             {
-                Log.Error("settings: " + path + ":" + line + ": the value of \"" + key.Value + "\" is damaged and was dropped");
-                ok = false;
-                continue;
+                if (k is not YamlScalarNode key || key.Value is null)
+                {
+                    Log.Error(where + "an entry without a plain key was dropped");
+                    ok = false;
+                }
+                else if (v is not YamlScalarNode scalar || !TryReadValue(scalar, out var value))
+                {
+                    Log.Error(where + "the value of \"" + key.Value + "\" is damaged and was dropped");
+                    ok = false;
+                }
+                else if (value.kind == SettingKind.Float && !float.IsFinite(value.floatValue))
+                {
+                    // A NaN best score would lose every later comparison, so no better score could ever be kept.
+                    Log.Error(where + "\"" + key.Value + "\" holds " + value.floatValue.ToString(CultureInfo.InvariantCulture) + ", not a finite number; it counts as not stored");
+                    ok = false;
+                }
+                else if (!seen.Add(key.Value))
+                {
+                    Log.Error(where + "\"" + key.Value + "\" is stored twice; this later entry was dropped");
+                    ok = false;
+                }
+                else into.Add(new(key.Value, value));
             }
-            into.Add(new(key.Value, value));
         }
         return ok;
     }
@@ -130,6 +137,38 @@ public sealed class FileSettingsBackend : SettingsBackend
             default:
                 return false;
         }
+    }
+
+    /// <summary>The temp files of saves that a killed or crashed process never finished (this process's own and live processes' are left).</summary>
+    private void RemoveStaleTempFiles()
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(path);
+            if (dir is null || !Directory.Exists(dir)) return;
+            string prefix = Path.GetFileName(path) + TempInfix;
+            foreach (var file in Directory.EnumerateFiles(dir, prefix + "*"))
+            {
+                var pidText = Path.GetFileName(file)[prefix.Length..];
+                if (!int.TryParse(pidText, NumberStyles.None, CultureInfo.InvariantCulture, out int pid)) continue;
+                if (pid != Environment.ProcessId && IsRunning(pid)) continue;
+                File.Delete(file);
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("settings: could not remove the temp files of an interrupted save (" + ex.Message + ")");
+        }
+    }
+
+    private static bool IsRunning(int pid)
+    {
+        try
+        {
+            using var p = System.Diagnostics.Process.GetProcessById(pid);
+            return !p.HasExited;
+        }
+        catch (Exception ex) when (ex is ArgumentException or InvalidOperationException or System.ComponentModel.Win32Exception) { return false; }
     }
 
     private void KeepDamagedCopy()
@@ -159,7 +198,7 @@ public sealed class FileSettingsBackend : SettingsBackend
         {
             var dir = Path.GetDirectoryName(path)!;
             Directory.CreateDirectory(dir);
-            tmp = path + ".tmp-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture);
+            tmp = path + TempInfix + Environment.ProcessId.ToString(CultureInfo.InvariantCulture);
             var bytes = Encoding.UTF8.GetBytes(Format());
             using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
             {

@@ -41,6 +41,15 @@ public static class SettingsStore
     public static string GetString(string key, string defaultValue = "") =>
         Read(key, SettingKind.String, out var v) ? v.stringValue ?? "" : defaultValue;
 
+    /// <summary>Adds one to the int under <paramref name="key"/> (0 when absent) and gives the new value; it stops at <see cref="int.MaxValue"/> rather than wrapping.</summary>
+    public static int IncrementInt(string key)
+    {
+        int v = GetInt(key);
+        if (v < int.MaxValue) v++;
+        SetInt(key, v);
+        return v;
+    }
+
     public static void SetInt(string key, int value) => _backend.Set(Check(key), SettingValue.Of(value));
 
     public static void SetFloat(string key, float value) => _backend.Set(Check(key), SettingValue.Of(value));
@@ -69,7 +78,14 @@ public static class SettingsStore
     private static bool Read(string key, SettingKind kind, out SettingValue value)
     {
         if (key == null || !_backend.TryGet(key, out value)) { value = default; return false; }
-        if (value.kind == kind) return true;
+        if (value.kind == kind)
+        {
+            if (kind != SettingKind.Float || float.IsFinite(value.floatValue)) return true;
+            // Counts as not stored, so the caller's default wins and its next write replaces it.
+            if (_backend.FirstWrongTypeRead(key))
+                Log.Warning("settings: \"" + key + "\" holds " + value.floatValue.ToString(System.Globalization.CultureInfo.InvariantCulture) + ", not a finite number; using the default");
+            return false;
+        }
         if (_backend.FirstWrongTypeRead(key))
             Log.Warning("settings: \"" + key + "\" holds a " + KindName(value.kind) + ", read as a " + KindName(kind) + "; using the default");
         return false;

@@ -1,6 +1,7 @@
 namespace Burrow.Game.Controls;
 
 /// <summary>A control layout: shows its three buttons and highlights them for the tutorial.</summary>
+[ExecutionOrder(FrameOrder.ControlLayouts)]
 public abstract class InputInterface : Component
 {
     /// <summary>The layout that reached its first frame last.</summary>

@@ -131,9 +131,7 @@ public sealed class AnalyticsControl : Component
     /// <summary>Reads the counter under <paramref name="key"/> (0 when absent), adds one and writes it back.</summary>
     internal static int Count(string key)
     {
-        int count = SettingsStore.GetInt(key, 0) + 1;
-        SettingsStore.SetInt(key, count);
-        return count;
+        return SettingsStore.IncrementInt(key);
     }
 
     private static void Send(string eventName, AnalyticsParameters? parameters)

@@ -44,8 +44,7 @@ public sealed class AppControl : Component
         if (fade == null) Log.Error("'fade' parameter is null", this);
         else fade!.SetActive(false);
 
-        sessionNumber = SettingsStore.GetInt("SessionNumber", 0) + 1;
-        SettingsStore.SetInt("SessionNumber", sessionNumber);
+        sessionNumber = SettingsStore.IncrementInt("SessionNumber");
 
         if (isFirstSession is null)
         {

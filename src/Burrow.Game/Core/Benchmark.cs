@@ -189,10 +189,8 @@ public sealed class Benchmark : Component
     /// </summary>
     public static void SetQualityAndResolution(int qualitySettingsLevel, int resolutionSettingsLevel)
     {
-        if ((uint)qualitySettingsLevel > LowestLevel)
-            throw new ArgumentOutOfRangeException(nameof(qualitySettingsLevel), qualitySettingsLevel, "quality level must be 0, 1 or 2");
-        if ((uint)resolutionSettingsLevel > LowestLevel)
-            throw new ArgumentOutOfRangeException(nameof(resolutionSettingsLevel), resolutionSettingsLevel, "resolution level must be 0, 1 or 2");
+        qualitySettingsLevel = CheckLevel(qualitySettingsLevel, "quality");
+        resolutionSettingsLevel = CheckLevel(resolutionSettingsLevel, "resolution");
         // The native size must be taken before the first resolution change.
         var native = GetOriginalScreenSize();
         EngineSettings.SetQualityLevel(LowestLevel - qualitySettingsLevel, applyExpensiveChanges: true);
@@ -204,6 +202,16 @@ public sealed class Benchmark : Component
         Log.Message("<color=green>qualityLevel: </color>" + qualitySettingsLevel.ToString(CultureInfo.InvariantCulture)
             + "\t<color=green>resolution scaleFactor: </color>" + factor.ToString(CultureInfo.InvariantCulture));
         Events.Raise(ref OnResolutionAmdQualityChanged);
+    }
+
+    // A level from outside 0..2 is a caller's slip, not a reason to stop the game: the nearest level is used.
+    private static int CheckLevel(int level, string what)
+    {
+        if ((uint)level <= LowestLevel) return level;
+        int used = Math.Clamp(level, 0, LowestLevel);
+        Log.Error("Benchmark.SetQualityAndResolution: " + what + " level " + level.ToString(CultureInfo.InvariantCulture)
+            + " is not 0, 1 or 2; using " + used.ToString(CultureInfo.InvariantCulture));
+        return used;
     }
 
     /// <summary>The screen size (pixels) as first seen in the process; the first call stores it.</summary>

@@ -52,8 +52,7 @@ public sealed class GameControl : Component
         if (zeroDistancePosition == null) Log.Error("zeroScorePosition is null", this);
         if (root == null) Log.Error("root is null", this);
 
-        gameSessionCount = SettingsStore.GetInt("gameSessionCount", 0) + 1;
-        SettingsStore.SetInt("gameSessionCount", gameSessionCount);
+        gameSessionCount = SettingsStore.IncrementInt("gameSessionCount");
     }
 
     protected override void OnDestroyed() => SceneSingleton<GameControl>.Release(this);
@@ -156,7 +155,11 @@ public sealed class GameControl : Component
         AppControl.LoadScene("");
     }
 
-    public static PlatformerCharacter2D.GroundTypes GetGroundType(Collider2D? collider, bool canBeNone)
+    /// <summary>The kind of ground a collider's object stands for, read from the object's tag.</summary>
+    public static PlatformerCharacter2D.GroundTypes GetGroundType(Component? collider, bool canBeNone) =>
+        GetGroundType(collider != null ? collider!.gameObject : null, canBeNone);
+
+    public static PlatformerCharacter2D.GroundTypes GetGroundType(GameObject? collider, bool canBeNone)
     {
         if (collider == null) return PlatformerCharacter2D.GroundTypes.None;
         string tag = collider!.tag;

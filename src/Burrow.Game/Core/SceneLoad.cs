@@ -75,6 +75,7 @@ public sealed class SceneLoad : Component
         }
         operation.allowSceneActivation = true;
         yield return operation;
+        if (operation.failed) Log.Error("the game scene '" + sceneToLoad + "' could not be loaded; the loading screen stops here", this);
     }
 
     /// <summary>On Android with the data in an expansion file: fetches the main or patch file when one is missing.</summary>

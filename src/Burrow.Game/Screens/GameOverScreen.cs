@@ -200,7 +200,7 @@ public sealed class GameOverScreen : GyroTiltedComponent
     public void HeadSelectButtonPressed()
     {
         if (ButtonSoundHandler.instance != null) ButtonSoundHandler.instance!.OnClickDefaultSound();
-        if (Missing.Check(HeadSelect.instance, nameof(HeadSelect))) HeadSelect.instance!.Show();
+        HeadSelect.Show();
     }
 
     public void DisableGamePlayer()

@@ -9,5 +9,12 @@ public sealed class HeadSelect : Component
 
     protected override void OnDestroyed() => SceneSingleton<HeadSelect>.Release(this);
 
-    public void Show() { }
+    /// <summary>Opens the live head select; the menu and the game-over screen call it without holding one.</summary>
+    public static void Show()
+    {
+        if (Missing.Check(instance, nameof(HeadSelect))) instance!.On();
+    }
+
+    /// <summary>Opens the screen.</summary>
+    public void On() { }
 }

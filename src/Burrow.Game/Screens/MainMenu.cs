@@ -144,7 +144,7 @@ public sealed class MainMenu : Component
         if (!autoShowHeadSelect) return;
         // Until head select is in the scene nothing opens by itself, so the once-per-install flag is kept for it.
         if (!Missing.Check(HeadSelect.instance, nameof(HeadSelect))) return;
-        HeadSelect.instance!.Show();
+        HeadSelect.Show();
         SettingsStore.SetInt(ForceAutoShowHeadSelectKey, 0);
     }
 
@@ -152,8 +152,11 @@ public sealed class MainMenu : Component
     {
         if (tutorialInstance != null) tutorialInstance!.Begin(this);
         SettingsStore.SetInt(ForcedTutorialKey, 0);
-        // Without the tutorial mini-scene the path goes straight on, as if the tutorial had ended.
-        if (tutorialInstance == null) TutorialEnd();
+        if (tutorialInstance != null) return;
+        // A scene without the tutorial would wait in the tutorial state for good: it goes on as if it had ended.
+        Log.Warning("tutorialInstance is null", this);
+        StartIntro();
+        TutorialEnd();
     }
 
     public void TutorialEnd()
@@ -167,7 +170,7 @@ public sealed class MainMenu : Component
     public void ShowHeadSelect()
     {
         if (ButtonSoundHandler.instance != null) ButtonSoundHandler.instance!.OnClickDefaultSound();
-        if (Missing.Check(HeadSelect.instance, nameof(HeadSelect))) HeadSelect.instance!.Show();
+        HeadSelect.Show();
         autoShowHeadSelect = false;
     }
 
@@ -176,14 +179,12 @@ public sealed class MainMenu : Component
         bool quick = !isFirstStartInThisSession;
         isFirstStartInThisSession = false;
         if (introInstance != null) introInstance!.Init(this, quick);
-        // No intro sequence in the scene yet: hand the run over once the skip image has cleared, as its end would.
-        else StartRoutine(IntroStandIn());
-    }
-
-    private IEnumerator IntroStandIn()
-    {
-        if (skipFadeOutTime > float.Epsilon) yield return Wait.Seconds(skipFadeOutTime);
-        StartPlayer(0f);
+        else
+        {
+            // A scene without the intro never reaches its end: the run is handed over at once.
+            Log.Warning("introInstance is null", this);
+            StartPlayer(0f);
+        }
     }
 
     public void StartIntroWithCamera()
@@ -206,7 +207,7 @@ public sealed class MainMenu : Component
         InputType.TurnOnFlipJumpButton();
         InputType.TurnOnPunchButton();
         if (Missing.Check(GameControl.instance, nameof(GameControl))) GameControl.instance!.StartGame();
-        // The intro releases the worm; without an intro sequence in the scene the hand-over does it.
+        // A scene without the intro has nobody to release the worm: the hand-over does it.
         if (introInstance == null && WormControl.instance != null && !WormControl.instance!.isStarted) GameControl.ForceStartWorm();
         if (Missing.Check(WormControl.instance, nameof(WormControl))) WormControl.instance!.EnableMove(true);
         StartRoutine(SwitchOff(time));

@@ -4,4 +4,8 @@ namespace Burrow.Game.Sound;
 public sealed class MainMenuSounds : Component
 {
     public void PlayStartButtonPress() { }
+    public void StopSpaceToLogo() { }
+    public void PlayIntroAtmo() { }
+    public void IntroSkipPress() { }
+    public void TutorialMusicCollision() { }
 }

@@ -117,11 +117,23 @@ public sealed class CatalogueTests : IDisposable
         finally { File.Delete(file); }
     }
 
+    // Every mistake exits 2 with its reason and never leaves a WAV behind ("OUT" stands for a fresh file name).
     [Theory]
-    [InlineData(new[] { "--render-audio", "event:/TEST/tone", "--out", "x.wav" }, 2)]
-    [InlineData(new[] { "--render-audio", "event:/TEST/tone", "--seconds", "-1", "--out", "x.wav" }, 2)]
-    [InlineData(new[] { "--render-audio", "event:/TEST/tone", "--seconds", "1", "--out", "x.wav", "--param", "pitch" }, 2)]
-    [InlineData(new[] { "--render-audio", "event:/none", "--seconds", "1", "--out", "x.wav" }, 1)]
-    public void TheRenderCommandRefusesBadArguments(string[] args, int exitCode) =>
-        Assert.Equal(exitCode, AudioRender.RunCommandLine(args, TextWriter.Null, TextWriter.Null));
+    [InlineData(new[] { "--render-audio", "event:/TEST/tone", "--out", "OUT" }, "--seconds is missing")]
+    [InlineData(new[] { "--render-audio", "event:/TEST/tone", "--seconds", "-1", "--out", "OUT" }, "--seconds needs")]
+    [InlineData(new[] { "--render-audio", "event:/TEST/tone", "--seconds", "1", "--out", "OUT", "--param", "pitch" }, "--param needs")]
+    [InlineData(new[] { "--render-audio", "event:/TEST/tone", "--seconds", "1", "--out", "OUT", "--param", "pitch=nan" }, "--param needs")]
+    [InlineData(new[] { "--render-audio", "event:/none", "--seconds", "1", "--out", "OUT" }, "no event \"event:/none\"")]
+    [InlineData(new[] { "--render-audio", "event:/TEST/tone", "--seconds", "1", "--out", "OUT", "--param", "colour=2" }, "has no parameter \"colour\"")]
+    [InlineData(new[] { "--render-audio", "event:/TEST/tone", "--seconds", "1", "--out", "OUT", "--loud" }, "unknown argument \"--loud\"")]
+    [InlineData(new[] { "--render-audio", "event:/TEST/tone", "--seconds", "1", "--seconds", "2", "--out", "OUT" }, "--seconds is given twice")]
+    [InlineData(new[] { "--render-audio", "--seconds", "1", "--out", "OUT" }, "--render-audio needs a value")]
+    public void TheRenderCommandRefusesBadArguments(string[] args, string message)
+    {
+        string file = Path.Combine(Path.GetTempPath(), "burrow-render-" + Guid.NewGuid().ToString("N") + ".wav");
+        var err = new StringWriter();
+        Assert.Equal(2, AudioRender.RunCommandLine([.. args.Select(a => a == "OUT" ? file : a)], TextWriter.Null, err));
+        Assert.Contains(message, err.ToString());
+        Assert.False(File.Exists(file));
+    }
 }

@@ -36,6 +36,10 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--frame-time", "NaN")]
     [InlineData("--seed", "1.5")]
     [InlineData("--input", "no/such/file.txt")]
+    [InlineData("--input", "/dev/zero")]
+    [InlineData("--input", "/")]
+    [InlineData("--headless", "--scene", "noSuchScene")]
+    [InlineData("--render-audio", "event:/x", "--seconds", "1", "--out", "never.wav", "--bogus")]
     [InlineData("--bogus")]
     [InlineData("stray")]
     [InlineData("--headless", "--headless")]
@@ -63,6 +67,8 @@ public sealed class CommandLineTests : IDisposable
     {
         var input = _dir.File("in.txt");
         File.WriteAllText(input, "450 MenuOk down\n453 MenuOk up\n");
+        // A returning player, so the start goes through the intro into the run rather than into the tutorial.
+        File.WriteAllText(_dir.File("s.yaml"), "\"forcedTutorial\": !int 0\n");
         string? old = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         try
         {
@@ -91,6 +97,31 @@ public sealed class CommandLineTests : IDisposable
         File.WriteAllText(input, script);
         var (code, _, _) = Run("--headless", "--frames", "3", "--input", input, "--settings", _dir.File("s.yaml"));
         Assert.Equal(Burrow.Program.ExitUsage, code);
+    }
+
+    [Fact]
+    public void AnInputFileOverTheLimitIsRefused()
+    {
+        var input = _dir.File("big.txt");
+        using (var f = File.Create(input)) f.SetLength(GameHost.MaxInputFileBytes + 1);
+        var (code, _, errors) = Run("--headless", "--input", input);
+        Assert.Equal(Burrow.Program.ExitUsage, code);
+        Assert.Contains("larger than 4 MB", errors);
+    }
+
+    [Fact]
+    public void BadInputLinesAreShownEscapedAFewThenCounted()
+    {
+        var input = _dir.File("in.txt");
+        File.WriteAllText(input, string.Concat(Enumerable.Repeat("1 Punch \u001b[2Jsideways\n", 20)));
+        using var log = Log.Capture();
+        var (code, _, _) = Run("--headless", "--frames", "3", "--input", input, "--settings", _dir.File("s.yaml"));
+        Assert.Equal(Burrow.Program.ExitUsage, code);
+        var bad = log.Messages(LogKind.Error).Where(m => m.StartsWith("in.txt", StringComparison.Ordinal)).ToList();
+        Assert.Equal(GameHost.MaxReportedInputErrors + 1, bad.Count);
+        Assert.Contains("\"\\u001b[2Jsideways\" must be down or up", bad[0]);
+        Assert.DoesNotContain(bad, m => m.Contains('\u001b'));
+        Assert.Equal("in.txt: 15 more bad lines", bad[^1]);
     }
 
     [Fact]

@@ -23,6 +23,39 @@ public sealed class SceneDataTests : IDisposable
 
     private string[] Errors() => [.. _host.log.Messages(LogKind.Error)];
 
+    [Theory]
+    [InlineData("f: .nan", "'.nan' is not a finite number")]
+    [InlineData("f: .inf", "'.inf' is not a finite number")]
+    [InlineData("f: 1e39", "'1e39' is not a finite number")]
+    [InlineData("d: -.inf", "'-.inf' is not a finite number")]
+    [InlineData("v2: [1, .nan]", "'.nan' is not a finite number")]
+    [InlineData("floats: [1, .inf]", "'.inf' is not a finite number")]
+    [InlineData("key: [.nan, 1]", "finite")]
+    [InlineData("curve: [[0, 0], [1, .inf]]", "finite")]
+    public void ANonFiniteNumberIsLoggedWithFileAndLineAndTheFieldKeepsItsDefault(string field, string problem)
+    {
+        _host.LoadSceneFromYaml("objects:\n  - name: Box\n    components:\n      - type: FieldBox\n        " + field + "\n", "nonfinite.yaml");
+        var box = Box("Box");
+        Assert.Equal(1.5f, box.f);
+        Assert.Equal(0.0, box.d);
+        Assert.Equal(Vector2.Zero, box.v2);
+        // A list keeps its good entries; the bad one gets the default.
+        Assert.All(box.floats, x => Assert.True(float.IsFinite(x)));
+        Assert.Equal(default, box.key);
+        Assert.Null(box.curve);
+        var error = Assert.Single(Errors());
+        Assert.StartsWith("nonfinite.yaml:5: /Box: FieldBox.", error);
+        Assert.Contains(problem, error);
+    }
+
+    [Fact]
+    public void ACurveTangentMayBeInfinite()
+    {
+        _host.LoadSceneFromYaml("objects:\n  - name: Box\n    components:\n      - type: FieldBox\n        curve: [[0, 0, 0, .inf], [1, 1, -.inf, 0]]\n");
+        Assert.Empty(Errors());
+        Assert.Equal(float.PositiveInfinity, Box("Box").curve![0].outTangent);
+    }
+
     [Fact]
     public void EveryFieldKindIsRead()
     {
@@ -51,7 +84,7 @@ public sealed class SceneDataTests : IDisposable
                     curve: [[0, 0, 0, 1], [1, 1, 1, 0]]
                     key: { time: 2, value: 3, inTangent: .inf }
                     ints: [1, 2, 3]
-                    floats: [0.5, -.inf]
+                    floats: [0.5, -1e30]
                     stats: { hp: 9, names: [x, y] }
                     noStats: { speed: 4 }
                     pair: { a: 1, b: 2.5 }
@@ -89,7 +122,7 @@ public sealed class SceneDataTests : IDisposable
         Assert.Equal(0.5f, box.curve.Evaluate(0.5f), 3);
         Assert.Equal(new Keyframe(2, 3, float.PositiveInfinity, 0), box.key);
         Assert.Equal([1, 2, 3], box.ints);
-        Assert.Equal([0.5f, float.NegativeInfinity], box.floats);
+        Assert.Equal([0.5f, -1e30f], box.floats);
         Assert.Equal(["a", "", ""], box.strings!);
         Assert.Equal(9, box.stats.hp);
         Assert.Equal(["x", "y"], box.stats.names);

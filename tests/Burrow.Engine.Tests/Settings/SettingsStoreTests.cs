@@ -45,7 +45,7 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Theory]
-    [InlineData("\"BestScore\": !int 12\n\"x\": [unclosed\n")] // broken syntax
+    [InlineData("\"x\": [unclosed\n\"y\": \"open\n")] // broken syntax on every line
     [InlineData("- just\n- a list\n")] // not a mapping
     [InlineData("\0\0\0garbage{{{")] // binary junk
     public void ADamagedFileIsKeptAsideAndTheGameStartsWithDefaults(string damaged)
@@ -76,6 +76,80 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.NotNull(store.damagedCopyPath);
         Assert.True(_host.log.Contains("\"musicVolume\" is damaged", LogKind.Error));
         Assert.True(_host.log.Contains("settings.yaml:3", LogKind.Error));
+    }
+
+    public static TheoryData<string, string> BadEntries => new()
+    {
+        { "duplicate key", "\"BestScore\": !int 99" },
+        { "unclosed quote", "\"name\": !string \"Kid" },
+        { "unclosed flow", "\"x\": { a: 1" },
+        { "nested past the cap", "\"x\": " + new string('[', 50_000) },
+        { "alias bomb", "\"x\": [&a [1,1,1,1,1,1,1,1,1], &b [*a,*a,*a,*a,*a,*a,*a,*a,*a], &c [*b,*b,*b,*b,*b,*b,*b,*b,*b], &d [*c,*c,*c,*c,*c,*c,*c,*c,*c], &e [*d,*d,*d,*d,*d,*d,*d,*d,*d], &f [*e,*e,*e,*e,*e,*e,*e,*e,*e], [*f,*f,*f,*f,*f,*f,*f,*f,*f]]" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadEntries))]
+    public void OneBadLineLosesOnlyItsOwnEntry(string damage, string line)
+    {
+        var file = _dir.File("settings.yaml");
+        File.WriteAllText(file, "\"BestScore\": !int 40\n" + line + "\n\"headIndex\": !int 2\n");
+        var started = DateTime.UtcNow;
+        SettingsStore.UseFile(file);
+        Assert.True(DateTime.UtcNow - started < TimeSpan.FromSeconds(5), damage + " stalled the load");
+        Assert.Equal(40, SettingsStore.GetInt("BestScore"));
+        Assert.Equal(2, SettingsStore.GetInt("headIndex"));
+        Assert.True(_host.log.Contains("settings.yaml:2: ", LogKind.Error), damage);
+        // The file is rewritten without the bad line at the next save.
+        SettingsStore.Save();
+        Assert.Equal(2, File.ReadAllLines(file).Count(l => l.StartsWith('"')));
+    }
+
+    [Theory]
+    [InlineData("NaN")]
+    [InlineData("Infinity")]
+    [InlineData("1e39")]
+    public void ANonFiniteStoredFloatCountsAsAbsentAndIsReplaced(string stored)
+    {
+        var file = _dir.File("settings.yaml");
+        File.WriteAllText(file, "\"BestScore\": !float " + stored + "\n");
+        SettingsStore.UseFile(file);
+        Assert.False(SettingsStore.HasKey("BestScore"));
+        Assert.Equal(1, _host.log.Count("\"BestScore\" holds", LogKind.Error));
+        SettingsStore.SetFloat("BestScore", 12.5f);
+        SettingsStore.Save();
+        SettingsStore.UseFile(file);
+        Assert.Equal(12.5f, SettingsStore.GetFloat("BestScore"));
+
+        // Written by code in this process: read as absent, logged once, replaced by the next write.
+        SettingsStore.SetFloat("fxVolume", float.NaN);
+        Assert.Equal(0.7f, SettingsStore.GetFloat("fxVolume", 0.7f));
+        Assert.Equal(0.7f, SettingsStore.GetFloat("fxVolume", 0.7f));
+        Assert.Equal(1, _host.log.Count("\"fxVolume\" holds NaN", LogKind.Warning));
+        SettingsStore.SetFloat("fxVolume", 0.25f);
+        Assert.Equal(0.25f, SettingsStore.GetFloat("fxVolume", 0.7f));
+    }
+
+    [Fact]
+    public void ACounterStopsAtTheIntLimit()
+    {
+        Assert.Equal(1, SettingsStore.IncrementInt("deathCountBy_3"));
+        SettingsStore.SetInt("deathCountBy_3", int.MaxValue - 1);
+        Assert.Equal(int.MaxValue, SettingsStore.IncrementInt("deathCountBy_3"));
+        Assert.Equal(int.MaxValue, SettingsStore.IncrementInt("deathCountBy_3"));
+    }
+
+    [Fact]
+    public void TempFilesOfAnInterruptedSaveAreRemovedAtTheNextStart()
+    {
+        var file = _dir.File("settings.yaml");
+        File.WriteAllText(file, "\"BestScore\": !int 40\n");
+        // No process has this id (above the kernel's pid limit).
+        File.WriteAllText(file + ".tmp-99999999", "\"BestScore\": !int 4");
+        File.WriteAllText(file + ".tmp-" + Environment.ProcessId, "\"BestScore\": !int 4");
+        File.WriteAllText(_dir.File("other.tmp-1"), "not ours");
+        SettingsStore.UseFile(file);
+        Assert.Equal(40, SettingsStore.GetInt("BestScore"));
+        Assert.Equal(["other.tmp-1", "settings.yaml"], Directory.GetFiles(Path.GetDirectoryName(file)!).Select(Path.GetFileName).Order());
     }
 
     [Fact]

@@ -69,8 +69,21 @@ public sealed class RunCoreTests : GameTest
         var oldControl = GameControl.instance;
         Time.timeScale = 0.5f;
         int sprint = AppControl.sprintNumber;
+        // A sound on an object kept across loads, and one whose object died but whose sound plays on.
+        var kept = Emitter("Kept", "event:/TEST/loop");
+        EngineObject.DontDestroyOnLoad(kept.gameObject);
+        var gone = Emitter("Gone", "event:/TEST/tone_3d");
+        host.Step();
+        EngineObject.Destroy(gone.gameObject);
+        host.Step();
+        Assert.True(kept.IsPlaying());
+        Assert.Equal(2, AudioMiddleware.instanceCount);
 
         AppControl.LoadScene("");
+        // No sound of the old scene plays on into the new one: the emitters are stopped, then every instance released.
+        Assert.Single(host.audioEvents.Of(AudioRecordKind.StopAll));
+        Assert.False(kept.IsPlaying());
+        Assert.Equal(0, AudioMiddleware.instanceCount);
         // Buttons are gone before the first event; the run counter and time scale move after both events.
         Assert.Equal(["load buttons=0 sprint=" + sprint + " scale=0.5", "end"], seen);
         Assert.Equal(sprint + 1, AppControl.sprintNumber);
@@ -87,6 +100,14 @@ public sealed class RunCoreTests : GameTest
         // The probe died with the old scene: a later raise must not reach it.
         AppControl.LoadScene("");
         Assert.Equal(2, seen.Count);
+    }
+
+    private static AudioEventEmitter Emitter(string name, string path)
+    {
+        var e = new GameObject(name).AddComponent<AudioEventEmitter>();
+        e.eventPath = path;
+        e.Play();
+        return e;
     }
 
     private sealed class EventProbe : Component
@@ -143,9 +164,11 @@ public sealed class RunCoreTests : GameTest
         DLog.warning = true;
         var go = new GameObject("Ground") { tag = tag };
         var collider = go.AddComponent<TagCollider>();
-        Assert.Equal(expected, GameControl.GetGroundType(collider, canBeNone));
+        // The ground is the collider's object: given the object or a collider on it, the tag is the object's.
+        Assert.Equal(expected, GameControl.GetGroundType(go, canBeNone));
         bool warned = host.log.Contains("unknown ground type (tag: " + tag + ")", LogKind.Warning);
         Assert.Equal(expected == PlatformerCharacter2D.GroundTypes.None && !canBeNone, warned);
+        Assert.Equal(expected, GameControl.GetGroundType(collider, canBeNone));
     }
 
     private sealed class TagCollider : Collider2D { }

@@ -15,6 +15,8 @@ public sealed class StartPathSteadyPlayTests : GameTest
     [Fact]
     public void TheFirstRunFromTheLoadingSceneAllocatesNothingPerFrame()
     {
+        // A returning player: the menu's start goes to the run, not to the first install's tutorial.
+        SettingsStore.SetInt(MainMenu.ForcedTutorialKey, 0);
         host.LoadScene("SCENES/loadingScene");
         Assert.True(host.StepUntil(() => MainMenu.isActive, 1200));
         host.TapButton(host.nextFrame, "MenuOk");

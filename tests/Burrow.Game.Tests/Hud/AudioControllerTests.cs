@@ -54,8 +54,9 @@ public sealed class AudioControllerTests : GameTest
         audio.SetDefaults();
         Assert.Equal(applied, audio.musicVolume);
         Assert.Equal(applied, audio.fxVolume);
-        Assert.True(host.log.Contains("'musicVolume'"));
-        Assert.True(host.log.Contains("'fxVolume'"));
+        // A stored NaN is refused by the store itself (it counts as not stored), the others by the controller's range.
+        Assert.True(host.log.Contains("'musicVolume'") || host.log.Contains("\"musicVolume\" holds NaN"));
+        Assert.True(host.log.Contains("'fxVolume'") || host.log.Contains("\"fxVolume\" holds NaN"));
         foreach (var r in host.audioEvents.Of(AudioRecordKind.Parameter)) Assert.False(float.IsNaN(r.Value));
     }
 

@@ -8,11 +8,12 @@ public sealed class GameSceneHudTests : GameTest
     [Fact]
     public void TheGameSceneCountsTheDistanceAndAppliesTheVolumes()
     {
+        SettingsStore.SetInt("forcedTutorial", 0);
         host.LoadScene("SCENES/mainScene");
-        // The title menu's start; its intro hands the run over.
+        // The title menu's start; its long intro hands the run over.
         host.Step();
         host.TapButton(host.nextFrame, "MenuOk");
-        host.StepSeconds(5f);
+        host.StepSeconds(9f);
         var hud = HudScoreScript.instance!;
         Assert.True(hud.gameObject.activeInHierarchy);
         int n = (int)MathF.Floor(GameControl.instance!.scoreDistance);

@@ -183,8 +183,21 @@ public sealed class BenchmarkTests : GameTest
         Assert.Equal(new System.Numerics.Vector2(1280, 720), Benchmark.GetOriginalScreenSize());
         Assert.Equal(2, qualityChanges);
 
-        Assert.Throws<ArgumentOutOfRangeException>(() => Benchmark.SetQualityAndResolution(3, 0));
-        Assert.Throws<ArgumentOutOfRangeException>(() => Benchmark.SetQualityAndResolution(0, -1));
+    }
+
+    [Theory]
+    [InlineData(3, 0, "quality level 3 is not 0, 1 or 2; using 2", 2, 0)]
+    [InlineData(0, -1, "resolution level -1 is not 0, 1 or 2; using 0", 0, 0)]
+    [InlineData(1, 7, "resolution level 7 is not 0, 1 or 2; using 2", 1, 2)]
+    public void ALevelOutsideTheRangeIsLoggedAndTheNearestOneApplied(int quality, int resolution, string logged, int usedQuality, int usedResolution)
+    {
+        LoadBenchmark();
+        Benchmark.SetQualityAndResolution(quality, resolution);
+        Assert.True(host.log.Contains(logged, LogKind.Error));
+        Assert.Equal(2 - usedQuality, EngineSettings.qualityLevel);
+        Assert.Equal((int)(720 * (1f - 0.25f * usedResolution)), Screen.height);
+        Assert.Equal(1, qualityChanges);
+        Assert.DoesNotContain(host.log.Entries, e => e.Kind is LogKind.Exception);
     }
 
     [Fact]

@@ -155,6 +155,19 @@ public sealed class SceneLoadTests : GameTest
     }
 
     [Fact]
+    public void TheMeasurementsExtraSpritesAreDrawnOnlyWhileItCounts()
+    {
+        host.LoadScene("SCENES/loadingScene");
+        var node = GameObject.Find("Benchmark")!.transform.Find("DummySprites/Dummy0");
+        Assert.True(node != null);
+        var dummy = node!.gameObject;
+        Assert.False(dummy.activeInHierarchy);
+        Assert.True(host.StepUntil(() => dummy.activeInHierarchy, 400));
+        Assert.True(host.StepUntil(() => !dummy.activeInHierarchy, 600));
+        Assert.Equal("SCENES/loadingScene", SceneLoader.activeScene.name);
+    }
+
+    [Fact]
     public void TheExpansionOverlayStartsHidden()
     {
         host.LoadScene("SCENES/loadingScene");

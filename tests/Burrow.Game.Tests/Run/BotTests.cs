@@ -5,12 +5,12 @@ public sealed class BotTests : LevelTest
 {
     private const string Script = """
         # frame button down|up
-        3 MenuOk down          # the title menu's start; the run begins at frame 39
+        3 MenuOk down          # the title menu's start; the long intro hands the run over at frame 278
         4 MenuOk up
-        1342 NormalJump down   # before the wooden wall
-        1347 NormalJump up
-        1452 NormalJump down   # at the edge of the gap
-        1457 NormalJump up
+        1581 NormalJump down   # before the wooden wall
+        1586 NormalJump up
+        1691 NormalJump down   # at the edge of the gap
+        1696 NormalJump up
         """;
 
     private (int frame, float score, string reason) Play()
@@ -19,7 +19,7 @@ public sealed class BotTests : LevelTest
         // The first-install tutorial would hold the first run's start one frame longer than the second's.
         SettingsStore.SetInt("forcedTutorial", 0);
         host.LoadScene("SCENES/mainScene");
-        Assert.True(host.StepUntil(() => DeathControl.instance != null && !DeathControl.instance!.isPlayerAlive, 2400));
+        Assert.True(host.StepUntil(() => DeathControl.instance != null && !DeathControl.instance!.isPlayerAlive, 3000));
         return (Time.frameCount, GameControl.instance!.scoreDistance, DeathControl.instance!.reason);
     }
 

@@ -88,8 +88,10 @@ public sealed class ControlsTests : LevelTest
         Assert.Equal(1, input.jumpFingerId);
         Assert.True(VirtualInput.GetButton("NormalJump"));
         Assert.Equal(input.pressedColor.r, input.smallJumpButtonImage!.color.r, 3);
+        // The control loop jumped in the touch's own frame, as it does for a key.
+        Assert.False(player.grounded);
+        Assert.Equal(player.TakeOffSpeed(player.normalJumpHeight), body.velocity.Y, 3);
         host.Step(1);
-        Assert.False(player.grounded); // the control loop jumped on the press
 
         host.Touch(host.nextFrame, 1, TouchPhase.Ended, Centre(input.smallJumpButton!));
         host.Step(1);
@@ -108,8 +110,11 @@ public sealed class ControlsTests : LevelTest
         Assert.False(player.grounded);
         host.Touch(host.nextFrame, 1, TouchPhase.Began, Centre(input.smallJumpButton!));
         host.Touch(host.nextFrame, 2, TouchPhase.Began, Centre(input.punchButton!));
+        host.Touch(host.nextFrame, 6, TouchPhase.Began, Centre(input.flipJumpButton!));
         host.Step(1);
         Assert.False(input.jumpPressed);
+        Assert.False(input.flipJumpPressed);
+        Assert.False(VirtualInput.GetButton("FlipJump"));
         Assert.True(input.punchPressed);
         Assert.True(VirtualInput.GetButton("Punch"));
 

@@ -44,6 +44,21 @@ public sealed class DeathTests : LevelTest
         Assert.True(Platformer2DUserControl.instance!.waitingForCamera);
     }
 
+    // Past the level's last ground (and anywhere it has none) a fall ends the run rather than going on for ever.
+    [Theory]
+    [InlineData(1080f)] // past the level world's last stretch
+    [InlineData(2900f)]
+    public void AFallOffTheLevelAnywhereIsAFallDeath(float x)
+    {
+        StartLevel();
+        StopWorm();
+        body.position = new Vector2(x, 2f);
+        body.velocity = Vector2.Zero;
+        Assert.True(host.StepUntil(() => !death.isPlayerAlive, 600), "still falling at y = " + body.position.Y);
+        Assert.Equal("fall", death.reason);
+        Assert.Equal("4", host.analytics.events.Single(e => e.name == "Death")["trapId"]);
+    }
+
     [Fact]
     public void ADeathIsReportedOnceWithItsTrapAndASecondRequestIsIgnored()
     {

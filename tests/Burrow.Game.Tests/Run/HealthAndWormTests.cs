@@ -137,6 +137,31 @@ public sealed class HealthAndWormTests : LevelTest
         Assert.InRange(worm.targetPosition.X - before, 0.1f + gap * gain * 0.02f - 0.001f, 2f * (0.1f + gap * gain * 0.02f) + 0.001f);
     }
 
+    /// <summary>The worm's target advance in units a second over <paramref name="seconds"/>.</summary>
+    private float WormSpeedOver(float seconds)
+    {
+        float x0 = worm.targetPosition.X, t0 = Time.fixedTime;
+        host.StepSeconds(seconds);
+        return (worm.targetPosition.X - x0) / (Time.fixedTime - t0);
+    }
+
+    [Theory]
+    [InlineData(-1f, 8f)] // a hit: the worm makes up the 2 units the lost health was worth, over the 2 s
+    [InlineData(1f, 6f)]  // a heal: it gives them away
+    public void DuringASpreadChangeTheWormRunsAtThePlayersSpeedPlusWhatTheChangeIsWorth(float amount, float speed)
+    {
+        StartLevel();
+        GameControl.canWormKill = false;
+        worm.EnableAssist(false, false);
+        HealthManager.SetHealth(3f); // the table's last entry, 2, covers health 3
+        HealthManager.AddHealth(amount, 2f);
+        host.StepSeconds(0.2f);
+        Assert.Equal(speed, WormSpeedOver(1f), 2);
+        Assert.True(host.StepUntil(() => HealthManager.runningCoroutines == 0, 120));
+        host.Step(1);
+        Assert.Equal(player.startMaxSpeed, WormSpeedOver(0.4f), 2);
+    }
+
     [Fact]
     public void AHitLetsTheWormCloserAndAHealPushesItBack()
     {
@@ -156,6 +181,29 @@ public sealed class HealthAndWormTests : LevelTest
     }
 
     [Fact]
+    public void TheWormsDistanceIsMeasuredAfterItMovedSoItsBiteLandsInThatFrame()
+    {
+        StartLevel();
+        float start = GameControl.instance!.zeroDistancePosition!.position.X;
+        for (int i = 0; i < 10; i++)
+        {
+            host.Step(1);
+            float mouth = worm.transform.position.X + worm.wormMouthOffset;
+            Assert.Equal(player.transform.position.X - mouth, GameControl.wormDistance, 4);
+            Assert.Equal(player.transform.position.X - start, GameControl.playerDistanceFromStartPosition, 4);
+        }
+
+        // Targets that draw the mouth past the player in the next frame: the bite is in that frame, not the one after.
+        StopWorm();
+        float x = player.transform.position.X - worm.wormMouthOffset;
+        worm.previousTargetPosition = worm.targetPosition = new Vector3(x + 0.5f, worm.targetPosition.Y, 0f);
+        host.Step(1);
+        Assert.True(GameControl.wormDistance < 0f);
+        Assert.False(death.isPlayerAlive);
+        Assert.Equal("kelvorn", death.reason);
+    }
+
+    [Fact]
     public void EnablingTheAssistWithSyncRoundsTheActualHealthHalfToEven()
     {
         StartLevel();
@@ -165,6 +213,56 @@ public sealed class HealthAndWormTests : LevelTest
         GameControl.wormDistance = HealthManager.GetWormDistance(3.5f);
         worm.EnableAssist(true, true);
         Assert.Equal(4f, HealthManager.health);
+    }
+
+    /// <summary>A tall trigger of <typeparamref name="T"/> <paramref name="ahead"/> units in front of the player.</summary>
+    private T TriggerAhead<T>(float ahead) where T : Component, new()
+    {
+        var go = new GameObject(typeof(T).Name) { layer = LayerMask.NameToLayer("Triggers") };
+        go.transform.position = player.transform.position + new Vector3(ahead, 1f, 0f);
+        var box = go.AddComponent<BoxCollider2D>();
+        box.isTrigger = true;
+        box.size = new Vector2(0.5f, 4f);
+        return go.AddComponent<T>();
+    }
+
+    [Theory]
+    [InlineData(4.5f, 2f)]
+    [InlineData(1f, 2f)]
+    public void ALockToFixHealthMovesHealthToItsTargetOverItsDuration(float health, float target)
+    {
+        StartLevel();
+        GameControl.canWormKill = false;
+        var fix = TriggerAhead<LockToFixHealth>(2f);
+        fix.targetHealth = target;
+        fix.duration = 1f;
+        HealthManager.SetHealth(health);
+        Assert.True(host.StepUntil(() => HealthManager.runningCoroutines > 0, 60));
+        // Four equal steps, a quarter second apart: the first at once.
+        Assert.Equal(health + (target - health) / 4f, HealthManager.health, 3);
+        host.StepSeconds(0.3f);
+        Assert.Equal(health + (target - health) / 2f, HealthManager.health, 3);
+        Assert.True(host.StepUntil(() => HealthManager.runningCoroutines == 0, 60));
+        Assert.Equal(target, HealthManager.health, 3);
+        host.StepSeconds(0.5f);
+        Assert.Equal(target, HealthManager.health, 3);
+    }
+
+    [Fact]
+    public void AWormAssistTriggerActsOnlyOnce()
+    {
+        StartLevel();
+        GameControl.canWormKill = false;
+        var off = TriggerAhead<WormAssistEnable>(2f);
+        Assert.True(host.StepUntil(() => off.triggered, 60));
+        Assert.False(worm.IsAssistEnabled());
+
+        // Through it again with the assist back on: it stays on.
+        worm.EnableAssist(true, false);
+        host.StepSeconds(0.3f);
+        player.transform.position = off.transform.position - new Vector3(2f, 1f, 0f);
+        Assert.True(host.StepUntil(() => player.transform.position.X > off.transform.position.X + 1.5f, 60));
+        Assert.True(worm.IsAssistEnabled());
     }
 
     [Fact]

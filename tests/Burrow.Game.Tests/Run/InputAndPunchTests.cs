@@ -1,3 +1,5 @@
+using Burrow.Game.Camera;
+
 namespace Burrow.Game.Tests.Run;
 
 public sealed class InputAndPunchTests : LevelTest
@@ -133,6 +135,59 @@ public sealed class InputAndPunchTests : LevelTest
         Assert.True(host.StepUntil(() => !player.hitEventAnimationActive, 200));
         Assert.True(host.StepUntil(() => HealthManager.runningCoroutines == 0, 100));
         Assert.Equal(2f, HealthManager.health, 3);
+    }
+
+    [Fact]
+    public void AHeadHitInTheAirLastsUntilTheCharacterIsOnTheGroundAgain()
+    {
+        StartLevel();
+        StopWorm();
+        host.TapButton(host.nextFrame, "FlipJump");
+        host.StepSeconds(0.3f);
+        Assert.False(player.grounded);
+        player.HeadHitEventAnimationStart(0.5f, 0.3f, 0f, new Vector3(1f, 0f, 0f));
+        host.StepSeconds(0.4f);
+        Assert.False(body.isKinematic);
+        Assert.False(player.grounded);
+        Assert.True(player.hitEventAnimationActive);
+        Assert.Equal(1f, body.velocity.X, 2); // no auto-run while the stumble lasts
+        Assert.True(host.StepUntil(() => !player.hitEventAnimationActive, 200));
+        Assert.True(player.grounded);
+    }
+
+    [Fact]
+    public void JumpingIntoACeilingStopsTheRiseAndShakesTheCamera()
+    {
+        StartLevel();
+        StopWorm();
+        var shakes = CameraMovement.instance!.cameraShakeController!;
+        var ceiling = new GameObject("Ceiling") { layer = LayerMask.NameToLayer("Ground"), tag = "stone" };
+        ceiling.transform.position = player.transform.position + new Vector3(2f, 3.2f, 0f);
+        ceiling.AddComponent<BoxCollider2D>().size = new Vector2(6f, 0.4f);
+        host.Step(1);
+        host.TapButton(host.nextFrame, "NormalJump");
+        Assert.True(host.StepUntil(() => shakes.directionalShakeAmplitudeMultiplier != null, 60));
+        Assert.Equal(0.18f, shakes.directionalShakeAmplitudeMultiplier);
+        Assert.True(player.lastInAirVerticalVelocity.Y > 0f);
+        Assert.True(body.velocity.Y <= 0f, "still rising at " + body.velocity.Y);
+    }
+
+    [Theory]
+    [InlineData(-3f, false)] // falling into something is no bump
+    [InlineData(0f, false)]
+    [InlineData(3f, true)]   // carried by an air vent, the head never bumps
+    public void AHeadBumpNeedsTheCharacterRisingOutsideAnAirVent(float rise, bool inVent)
+    {
+        StartLevel();
+        StopWorm();
+        var shakes = CameraMovement.instance!.cameraShakeController!;
+        shakes.directionalShakeAmplitudeMultiplier = null;
+        player.inVentilatorArea = inVent;
+        player.lastInAirVerticalVelocity = new Vector2(7f, rise);
+        body.velocity = new Vector2(7f, 2f);
+        player.HeadBump();
+        Assert.Equal(2f, body.velocity.Y);
+        Assert.Null(shakes.directionalShakeAmplitudeMultiplier);
     }
 
     [Theory]

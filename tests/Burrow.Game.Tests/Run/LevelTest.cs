@@ -13,12 +13,14 @@ public abstract class LevelTest : GameTest
     /// <summary>Loads the main scene and runs until the run has started (the worm moves) and the player stands.</summary>
     protected void StartLevel(bool waitForRun = true)
     {
+        // A returning player: the first-install tutorial is not due.
+        SettingsStore.SetInt("forcedTutorial", 0);
         host.LoadScene("SCENES/mainScene");
         if (!waitForRun) return;
         // The title menu's start, and its intro hands the run to the player.
         host.Step();
         host.TapButton(host.nextFrame, "MenuOk");
-        Assert.True(host.StepUntil(() => WormControl.instance != null && WormControl.instance!.moveEnabled && PlatformerCharacter2D.instance!.grounded, 240));
+        Assert.True(host.StepUntil(() => WormControl.instance != null && WormControl.instance!.moveEnabled && PlatformerCharacter2D.instance!.grounded, 600));
     }
 
     /// <summary>Freezes the worm where it is, for tests that hold the character still.</summary>

@@ -1,3 +1,4 @@
+using Burrow.Game.Camera;
 using Burrow.Game.Core;
 
 namespace Burrow.Game.Tests.Run;
@@ -74,8 +75,27 @@ public sealed class MovementTests : LevelTest
         Assert.Equal(shake, PlatformerCharacter2D.LandingShakePreset(v, player.smallJumpShakeMinVelocity, player.bigJumpShakeMinVelocity));
     }
 
+    [Theory]
+    [InlineData(1.5f, null, null)]   // about 5 down: the squash only
+    [InlineData(4f, 0.08f, null)]    // about 9 down: the small landing's light shake
+    [InlineData(9f, 0.18f, 0.2f)]    // about 13 down: the big landing's heavy shake and its downward push
+    public void ALandingShakesTheCameraByItsSpeed(float drop, float? baseShake, float? push)
+    {
+        StartLevel();
+        StopWorm();
+        var shakes = CameraMovement.instance!.cameraShakeController!;
+        host.StepSeconds(0.5f);
+        shakes.baseShakeAmplitudeMultiplier = shakes.directionalShakeAmplitudeMultiplier = null;
+        player.transform.position = new Vector3(6f, drop, 0f);
+        body.velocity = Vector2.Zero;
+        Assert.True(host.StepUntil(() => !player.grounded, 60));
+        Assert.True(host.StepUntil(() => player.grounded, 300));
+        Assert.Equal(baseShake, shakes.baseShakeAmplitudeMultiplier);
+        Assert.Equal(push, shakes.directionalShakeAmplitudeMultiplier);
+    }
+
     [Fact]
-    public void ABigJumpLandsWithTheBigShakeAndASquash()
+    public void ABigJumpLandsAtUnderElevenDownWithTheSmallLandingEffectsAndTheNormalSquash()
     {
         StartLevel();
         host.TapButton(host.nextFrame, "FlipJump");
@@ -132,6 +152,88 @@ public sealed class MovementTests : LevelTest
         host.Step(2);
         Assert.False(player.oilSlide);
         Assert.False(player.bodyAnimator!.GetBool("Sliding"));
+    }
+
+    /// <summary>A walker on one long, frictionless ground of <paramref name="tag"/>, tilted by <paramref name="angle"/>
+    /// degrees (its normal is found by the ground ray); returns the walker once it stands on it.</summary>
+    private PlatformerCharacter2D StandOn(string tag, float angle = 0f)
+    {
+        host.LoadSceneFromYaml($$"""
+            scene: ground
+            objects:
+              - name: Ground
+                tag: {{tag}}
+                layer: Ground
+                rotation: [0, 0, {{angle.ToString(System.Globalization.CultureInfo.InvariantCulture)}}]
+                components:
+                  - type: EdgeCollider2D
+                    points: [[-60, 0], [60, 0]]
+                    friction: 0
+              - name: Walker
+                layer: Characters
+                position: [0, 0.3, 0]
+                components:
+                  - type: Rigidbody2D
+                    freezeRotation: true
+                  - type: CircleCollider2D
+                    radius: 0.3
+                    offset: [0, 0.3]
+                  - type: PlatformerCharacter2D
+                    whatIsGround: [Ground]
+                children:
+            {{WalkerScene.Children}}
+            """);
+        var walker = PlatformerCharacter2D.instance!;
+        Assert.True(host.StepUntil(() => walker.grounded, 120));
+        host.Step(10);
+        return walker;
+    }
+
+    [Theory]
+    [InlineData(0f, 10f, 10f)]      // flat: oil never slows a faster character
+    [InlineData(-10f, 10.3f, 11f)]  // falling to the right: never slowed, and the slope speeds it up
+    [InlineData(10f, 7.6f, 8.05f)]  // rising: a thirty-fifth of the gap to its speed each step, with the climb
+    public void OilKeepsAFasterCharacterUnlessTheGroundRises(float angle, float low, float high)
+    {
+        var walker = StandOn("oil", angle);
+        Assert.True(walker.oiledGround);
+        var rb = walker.cachedRigidbody!;
+        rb.velocity = new Vector2(10f, rb.velocity.Y);
+        host.StepSeconds(0.5f);
+        Assert.True(walker.preciseGrounded);
+        Assert.InRange(rb.velocity.X, low, high);
+    }
+
+    [Theory]
+    [InlineData("stone", PlatformerCharacter2D.ParticleType.Smoke)]
+    [InlineData("stone_nosmoke", PlatformerCharacter2D.ParticleType.None)]
+    [InlineData("oil", PlatformerCharacter2D.ParticleType.Oil)]
+    [InlineData("oil_treasure", PlatformerCharacter2D.ParticleType.Treasure)]
+    [InlineData("oil_stone", PlatformerCharacter2D.ParticleType.None)]
+    public void TheGroundsTagChoosesTheParticles(string tag, PlatformerCharacter2D.ParticleType particles)
+    {
+        var walker = StandOn(tag);
+        Assert.Equal(particles, walker.particleType);
+    }
+
+    [Fact]
+    public void ASpeedGainedOnOilIsKeptIntoAJumpAndDecaysOverTheResetTime()
+    {
+        var walker = StandOn("oil");
+        var rb = walker.cachedRigidbody!;
+        rb.velocity = new Vector2(10f, rb.velocity.Y);
+        host.Step(1);
+        walker.BigJump();
+        Assert.Equal(10f, walker.maxSpeed, 3);
+        host.Step(1);
+        Assert.InRange(rb.velocity.X, 9.9f, 10f);
+        // 1.25 s from 10 to 7 in equal steps: about 8.6 after 0.6 s, and the normal speed once it is over, still in the air.
+        host.StepSeconds(0.6f);
+        Assert.False(walker.grounded);
+        Assert.InRange(rb.velocity.X, 8.3f, 8.9f);
+        host.StepSeconds(0.8f);
+        Assert.False(walker.grounded);
+        Assert.Equal(walker.startMaxSpeed, rb.velocity.X, 3);
     }
 
     [Fact]

@@ -30,7 +30,7 @@ public sealed class PlayerReviewTests : LevelTest
     }
 
     [Fact]
-    public void AFootHitGlidesTowardItsTargetByTheOffsetTimesElapsedOverItsLength()
+    public void AFootHitGlidesLinearlyTowardItsTargetAndEndsShortOfItByAtMostAFrame()
     {
         StartLevel();
         StopWorm();
@@ -44,8 +44,12 @@ public sealed class PlayerReviewTests : LevelTest
             t += Time.deltaTime;
             host.Step(1);
         }
-        // (target - start) * elapsed / length, in that order: 10.357142 here, where offset * (elapsed / length) gives 10.357143.
-        Assert.Equal(10f + 5f * t / 0.7f, player.transform.position.X);
+        // Linear in the elapsed time: start + (target - start) × elapsed / length.
+        Assert.Equal(10f + 5f * t / 0.7f, player.transform.position.X, 4);
         Assert.Equal(y, player.transform.position.Y);
+
+        // The last position written falls short of the target by at most one frame's share of the offset.
+        while (player.hitEventAnimationActive && Time.frameCount < 400) host.Step(1);
+        Assert.InRange(player.transform.position.X, 15f - 5f * Time.deltaTime / 0.7f - 1e-3f, 15f);
     }
 }

@@ -1,5 +1,6 @@
 using Burrow.Game.Controls;
 using Burrow.Game.Core;
+using Burrow.Game.Sound;
 
 namespace Burrow.Game.Tests.Run;
 
@@ -39,6 +40,27 @@ public sealed class RunReviewTests : LevelTest
         host.Touch(host.nextFrame, 2, TouchPhase.Began, new Vector2(world.X, world.Y));
         host.Step(1);
         Assert.False(input.punchPressed);
+    }
+
+    [Fact]
+    public void TheCaveReverbRisesThroughItsFirstZoneAndFallsThroughTheSecondEnteredAtTheValueTheFirstLeft()
+    {
+        StartLevel();
+        StopWorm();
+        var samples = new List<(float x, float reverb)>();
+        while (player.transform.position.X < 104f && Time.frameCount < 2000)
+        {
+            host.Step(1);
+            samples.Add((player.transform.position.X, AudioController.instance!.reverbIntensity));
+        }
+        Assert.False(host.log.Contains("GameControl.reverbSize is invalid"));
+        var into = samples.Where(s => s.x is > 58f and < 80f).Select(s => s.reverb).ToList();
+        var outOf = samples.Where(s => s.x is > 82f and < 104f).Select(s => s.reverb).ToList();
+        for (int i = 1; i < into.Count; i++) Assert.True(into[i] >= into[i - 1], "rising at " + i);
+        for (int i = 1; i < outOf.Count; i++) Assert.True(outOf[i] <= outOf[i - 1], "falling at " + i);
+        Assert.Equal(0f, into[0]);
+        Assert.InRange(samples.Where(s => s.x is > 80.5f and < 81.5f).Max(s => s.reverb), 0.69f, 0.7f);
+        Assert.Equal(0f, samples[^1].reverb);
     }
 
     [Fact]

@@ -59,18 +59,7 @@ public sealed class SensorTests : LevelTest
               - type: PlatformerCharacter2D
                 startMaxSpeed: 0
             children:
-              - name: GroundCheck
-              - name: SpriteContainer
-                children:
-                  - name: Body
-              - name: Sensor
-                position: [0.6, 0.5, 0]
-                components:
-                  - type: BoxCollider2D
-                    isTrigger: true
-                    size: [0.1, 0.4]
-                  - type: PlayerWallCheck
-        """;
+        """ + "\n" + WalkerScene.Children;
 
     [Fact]
     public void GroundContactsCountPerColliderPair()

@@ -8,7 +8,7 @@ public sealed class MenuAndGameOverTests : ScreensTest
     [Fact]
     public void TheWholeLoopRunsTwiceInOneProcess()
     {
-        LoadGame();
+        LoadGame(firstInstall: true);
         // First start of an installation: the tutorial is due and its button hidden.
         Assert.True(MainMenu.isActive);
         Assert.True(menu.tutorial);
@@ -17,7 +17,10 @@ public sealed class MenuAndGameOverTests : ScreensTest
         Assert.NotNull(GameObject.Find("/MainMenu/Title/StartButton"));
         Assert.Null(GameObject.Find("/MainMenu/Title/StartWithTutorialButton"));
 
+        Assert.True(MainMenu.isFirstStartInThisSession);
         StartRun();
+        // The first intro of the process went through the menu's start of the intro: every later one is the quick one.
+        Assert.False(MainMenu.isFirstStartInThisSession);
         Assert.Equal(0, SettingsStore.GetInt(MainMenu.ForcedTutorialKey, 1));
         Assert.Equal(1f, Time.timeScale);
         Assert.False(menu.gameObject.activeInHierarchy);

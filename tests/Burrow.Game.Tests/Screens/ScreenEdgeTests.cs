@@ -204,12 +204,12 @@ public sealed class ScreenEdgeTests : ScreensTest
     [Fact]
     public void TheCreditsButtonIsHiddenOnlyOnTheFirstStartAfterInstallation()
     {
-        LoadGame();
+        LoadGame(firstInstall: true);
         host.Step(2);
         Assert.Null(GameObject.Find("/MainMenu/Title/CreditsButton"));
         Assert.NotNull(GameObject.Find("/MainMenu/Title/StartButton"));
         Restart();
-        LoadGame();
+        LoadGame(firstInstall: true);
         host.Step(2);
         Assert.NotNull(GameObject.Find("/MainMenu/Title/CreditsButton"));
         // The tutorial was not played in the first process: it is still due.

@@ -9,8 +9,14 @@ public sealed class ScreenPartsTests : GameTest
     public void TheHeadphonesSplashLastsAcrossTheSwitchAndThenFadesAway()
     {
         host.LoadScene("SCENES/loadingScene");
-        var splash = GameObject.FindObjectsOfType<HeadphonesFadeOut>().Single();
-        Assert.True(host.StepUntil(() => SceneLoader.activeScene.name == "SCENES/mainScene", 1200));
+        var splash = GameObject.FindObjectsOfType<HeadphonesFadeOut>(includeInactive: true).Single();
+        // The loading screen shows itself first; the splash comes on only just before the game scene takes over.
+        host.StepSeconds(3.5f);
+        Assert.False(splash.gameObject.activeInHierarchy);
+        Assert.True(GameObject.Find("LoadingScreen/Logo")!.activeInHierarchy);
+        Assert.True(host.StepUntil(() => splash.gameObject.activeInHierarchy, 1200));
+        Assert.Equal("SCENES/loadingScene", SceneLoader.activeScene.name);
+        Assert.True(host.StepUntil(() => SceneLoader.activeScene.name == "SCENES/mainScene", 3));
         Assert.True(splash != null);
         Assert.True(splash.gameObject.activeInHierarchy);
         host.Step(3);

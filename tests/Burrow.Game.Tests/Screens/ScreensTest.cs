@@ -8,9 +8,10 @@ public abstract class ScreensTest : GameTest
 {
     protected MainMenu menu = null!;
 
-    /// <summary>Loads the game scene and runs its first frame; the menu is up.</summary>
-    protected void LoadGame()
+    /// <summary>Loads the game scene and runs its first frame; the menu is up. A returning player unless the test says.</summary>
+    protected void LoadGame(bool firstInstall = false)
     {
+        if (!firstInstall && !SettingsStore.HasKey(MainMenu.ForcedTutorialKey)) SettingsStore.SetInt(MainMenu.ForcedTutorialKey, 0);
         host.LoadScene("SCENES/mainScene");
         RegisterButtons();
         host.Step();
@@ -34,7 +35,27 @@ public abstract class ScreensTest : GameTest
     protected void StartRun()
     {
         TapMenuOk();
+        if (menu.tutorial) PlayTutorial();
         Assert.True(host.StepUntil(() => !MainMenu.isActive, 600), "the menu never handed over to the player");
+    }
+
+    /// <summary>A player who reacts in time: each obstacle gets its lesson's button as it comes near; until the tutorial ends.</summary>
+    protected void PlayTutorial()
+    {
+        var t = GameObject.FindObjectsOfType<Burrow.Game.Tutorial.Tutorial>(true).Single();
+        Assert.True(host.StepUntil(() => t.gameObject.activeSelf, 300), "the tutorial did not begin");
+        int frames = 0;
+        while (t.gameObject.activeSelf)
+        {
+            string? press = null;
+            if (t.smallJumpButtonEnabled && !t.flipJumpButtonEnabled && !(t.prevNormalJumpButtonPressTime > 0f)) press = "NormalJump";
+            foreach (var o in t.smallObstacles.Concat(t.bigObstacles).Concat(t.barrelObstacles))
+                if (o.active && o.ratio is > 0.66f and < 0.69f)
+                    press = o.type switch { Burrow.Game.Tutorial.TutorialObstacle.Type.Small => "NormalJump", Burrow.Game.Tutorial.TutorialObstacle.Type.Big => "FlipJump", _ => "Punch" };
+            if (press != null) host.HoldButton(host.nextFrame, press, 2);
+            host.Step(press != null ? 3 : 1);
+            Assert.True(++frames < 60 * 60, "the tutorial did not end");
+        }
     }
 
     /// <summary>Steps until a new game scene has loaded (after a retry or restart) and runs its first frame.</summary>

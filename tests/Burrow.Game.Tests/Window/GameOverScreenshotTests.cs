@@ -5,32 +5,12 @@ namespace Burrow.Game.Tests.Window;
 
 /// <summary>The game-over screen drawn in a real window after a scripted death.</summary>
 [Collection("Window")]
-public sealed class GameOverScreenshotTests : GameTest
+public sealed class GameOverScreenshotTests : WindowGameTest
 {
-    private readonly DesktopHost _desktop;
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "burrow-gameover-" + Guid.NewGuid().ToString("N"));
-
-    public GameOverScreenshotTests()
-    {
-        Screen.Reset();
-        var options = new DesktopOptions { width = 640, height = 360, resizable = false, vsync = false, pace = false, fixedFrameTime = 1f / 60f };
-        var desktop = DesktopHost.TryOpen(host.loop, options, out var error);
-        if (desktop is null) throw new WindowUnavailableException("window test skipped: " + error);
-        _desktop = desktop;
-        Directory.CreateDirectory(_dir);
-    }
-
-    public override void Dispose()
-    {
-        _desktop.Dispose();
-        base.Dispose();
-        Screen.Reset();
-        if (Directory.Exists(_dir)) Directory.Delete(_dir, true);
-    }
-
     [WindowFact]
     public void TheScoreDigitsShowOnTheGameOverScreen()
     {
+        SettingsStore.SetInt("forcedTutorial", 0);
         host.LoadScene("SCENES/mainScene");
         host.Step();
         host.TapButton(host.nextFrame, "MenuOk");

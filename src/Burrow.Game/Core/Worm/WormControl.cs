@@ -5,6 +5,7 @@ namespace Burrow.Game.Core.Worm;
 /// current health calls for, clamped to 1..12 units per second; each frame it is drawn between the last two targets
 /// and tilted toward the camera band.
 /// </summary>
+[ExecutionOrder(FrameOrder.Worm)]
 public sealed class WormControl : Component
 {
     public static WormControl? instance => SceneSingleton<WormControl>.instance;
