@@ -1,5 +1,6 @@
 using System.Numerics;
 using Burrow.Engine;
+using Burrow.Game.Core;
 using Burrow.Game.Core.Player;
 using Burrow.Game.Core.Worm;
 
@@ -8,7 +9,9 @@ namespace Burrow.Bench;
 /// <summary>
 /// A player that jumps the wall, the gap and the saw of the test level, then plays the level world's stretches from
 /// x=340 (jumps and punches where a player reacting in time would), and goes back to the start at the end (the worm
-/// with it, at the distance the health calls for), so a run lasts as long as a benchmark needs.
+/// with it, at the distance the health calls for). A lap after the first meets the level as the first left it (a
+/// bridge down, crates moved) and may end in a death: then it retries from the game-over screen ("MenuOk"), as a
+/// player would, so a warm-up can play as long as it needs.
 /// </summary>
 public sealed class RunPilot : IInputSource
 {
@@ -25,14 +28,36 @@ public sealed class RunPilot : IInputSource
     private int _next;
     private int _release = -1;
     private string _held = "";
+    private PlatformerCharacter2D? _player;
+    private int _deadFrames;
     public int loops;
+    public int retries;
 
     public void Poll()
     {
-        var p = PlatformerCharacter2D.instance;
-        if (p == null) return;
         if (_release == 0) VirtualInput.Release(_held);
         if (_release >= 0) _release--;
+        var p = PlatformerCharacter2D.instance;
+        if (p == null) return;
+        if (!ReferenceEquals(p, _player))
+        {
+            // A retry's new scene: the level from its start.
+            _player = p;
+            _next = 0;
+        }
+        var death = DeathControl.instance;
+        if (death != null && !death!.isPlayerAlive)
+        {
+            if (++_deadFrames % 60 == 0 && _release < 0)
+            {
+                _held = "MenuOk";
+                VirtualInput.Press(_held);
+                _release = 1;
+                retries++;
+            }
+            return;
+        }
+        _deadFrames = 0;
         float x = p!.transform.position.X;
         if (_next < ActAt.Length && x >= ActAt[_next])
         {

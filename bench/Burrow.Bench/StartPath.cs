@@ -65,6 +65,20 @@ public static class StartPath
         throw new InvalidOperationException("the menu never became ready");
     }
 
+    /// <summary>Retries as the game-over screen does (the scene reloads, the quick intro hands over) and steps until the new run is the player's; the frames it took.</summary>
+    public static int Retry(GameHost host, Action frame, int max = 3000)
+    {
+        host.At(host.nextFrame, () => AppControl.LoadScene(""));
+        frame();
+        frame();
+        for (int n = 2; n < max; n++)
+        {
+            if (playing) return n;
+            frame();
+        }
+        throw new InvalidOperationException("the retry never handed the run over");
+    }
+
     /// <summary>Presses the menu's start and steps until the run is the player's; the frames it took.</summary>
     public static int IntoRun(GameHost host, Action frame, int max = 3000)
     {

@@ -6,7 +6,7 @@ namespace Burrow.Bench;
 /// Warms a measured loop up until its figure is stable. Frames run in windows, each at least
 /// <see cref="MinWindowFrames"/> frames and <see cref="MinWindowMs"/> ms (longer than the runtime's delay before it
 /// recompiles hot code, which new code keeps putting off); the loop is warm once three windows in a row have medians
-/// within 3 % of each other and allocate about the same per frame. A benchmark reports the frames it used, so a figure
+/// within 10 % of each other (the level itself varies that much; code not yet recompiled optimised runs several times slower) and allocate about the same per frame. A benchmark reports the frames it used, so a figure
 /// taken on unsettled code shows as such.
 /// </summary>
 public static class WarmUp
@@ -14,7 +14,7 @@ public static class WarmUp
     public const int MinWindowFrames = 200;
     public const double MinWindowMs = 250;
     private const int Windows = 3;
-    private const double Spread = 0.03;
+    private const double Spread = 0.10;
 
     /// <summary>Runs <paramref name="frame"/> until stable (at most <paramref name="maxFrames"/>); the frames it ran.</summary>
     public static int UntilStable(Action frame, int maxFrames = 40000)

@@ -6,7 +6,8 @@ namespace Burrow.Bench.Benchmarks;
 
 /// <summary>
 /// What a player's frame costs headless: the executable's own start (loading scene, menu, "MenuOk") into the first run
-/// of the process, warmed up until stable, then 3,600 frames of that run. Targets: a median of at most 0.25 ms, 0 B.
+/// of the process, warmed up until stable (playing on, and retrying after a death), then a retry and the first 3,600
+/// frames of that run. Targets: a median of at most 0.25 ms, 0 B.
 /// </summary>
 public sealed class GameFrame : IBenchmark
 {
@@ -24,6 +25,8 @@ public sealed class GameFrame : IBenchmark
         host.input.AddSource(pilot);
         int toRun = StartPath.IntoRun(host, Frame);
         int warm = WarmUp.UntilStable(Frame);
+        // Measured from a run's start, as it plays after the warm-up's runs: a retry, then a minute of running.
+        warm += StartPath.Retry(host, Frame);
 
         var times = new double[Frames];
         long allocated = 0;
@@ -46,5 +49,6 @@ public sealed class GameFrame : IBenchmark
         report.Figure("frames-menu-to-run", toRun, "frames", "0");
         report.Figure("alive", death != null && death!.isPlayerAlive ? 1 : 0, "");
         report.Figure("laps", pilot.loops, "");
+        report.Figure("warm-up-retries", pilot.retries, "");
     }
 }

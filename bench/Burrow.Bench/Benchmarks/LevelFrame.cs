@@ -27,8 +27,10 @@ public sealed class LevelFrame : IBenchmark
         host.Step();
         host.TapButton(host.nextFrame, "MenuOk");
 
+        int warm = WarmUp.UntilStable(() => host.Step());
+        // Measured in one run, a stretch in: a retry, then the lead-in.
+        warm += StartPath.Retry(host, () => host.Step()) + LeadIn;
         host.Step(LeadIn);
-        int warm = LeadIn + WarmUp.UntilStable(() => host.Step());
         var times = new double[Frames];
         long allocated = 0;
         for (int f = 0; f < Frames; f++)
