@@ -101,15 +101,16 @@ public static class ContentPaths
         return real is not null && IsInside(RealRoot(rootFull), real);
     }
 
-    private static (string root, string real)? _realRoot;
+    private sealed record RootLink(string root, string real);
+    private static RootLink? _realRoot; // one reference, so a read on another thread never sees half of it
 
     /// <summary>Where the root itself leads (links followed), worked out once per root: every resolve compares against it.</summary>
     private static string RealRoot(string rootFull)
     {
         var known = _realRoot;
-        if (known is { } k && k.root == rootFull) return k.real;
+        if (known is not null && known.root == rootFull) return known.real;
         var real = RealPath(rootFull) ?? rootFull;
-        _realRoot = (rootFull, real);
+        _realRoot = new RootLink(rootFull, real);
         return real;
     }
 
