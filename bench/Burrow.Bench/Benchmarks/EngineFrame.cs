@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Diagnostics;
 using System.Numerics;
 using Burrow.Engine;
 
@@ -119,18 +118,8 @@ public sealed class EngineFrame : IBenchmark
         root.AddComponent<InputReader>();
 
         int warm = WarmUp.UntilStable(() => host.Step(1));
-        var times = new double[Frames];
         long frameCalls0 = _frameCalls, stepCalls0 = _stepCalls, resumes0 = _routineResumes;
-        long allocated = 0;
-        for (int f = 0; f < Frames; f++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            long t0 = Stopwatch.GetTimestamp();
-            host.Step(1);
-            long t1 = Stopwatch.GetTimestamp();
-            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-            times[f] = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
-        }
+        var (times, allocated) = Measured.Frames(Frames, () => host.Step(1));
         report.Figure("ms-per-frame", BenchStats.Median(times), "ms", "0.000");
         report.Figure("p99-ms-per-frame", BenchStats.Percentile(times, 99), "ms", "0.000");
         report.Figure("bytes-per-frame", (double)allocated / Frames, "B", "0.##");

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Burrow.Engine;
 using Burrow.Game.Core;
 
@@ -28,17 +27,7 @@ public sealed class GameFrame : IBenchmark
         // Measured from a run's start, as it plays after the warm-up's runs: a retry, then a minute of running.
         warm += StartPath.Retry(host, Frame);
 
-        var times = new double[Frames];
-        long allocated = 0;
-        for (int f = 0; f < Frames; f++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            long t0 = Stopwatch.GetTimestamp();
-            host.Step();
-            long t1 = Stopwatch.GetTimestamp();
-            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-            times[f] = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
-        }
+        var (times, allocated) = Measured.Frames(Frames, Frame);
         var death = DeathControl.instance;
         report.Figure("median-ms-per-frame", BenchStats.Median(times), "ms", "0.000");
         report.Figure("p99-ms-per-frame", BenchStats.Percentile(times, 99), "ms", "0.000");

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Burrow.Engine;
 using Burrow.Game.Core;
 
@@ -31,17 +30,7 @@ public sealed class LevelFrame : IBenchmark
         // Measured in one run, a stretch in: a retry, then the lead-in.
         warm += StartPath.Retry(host, () => host.Step()) + LeadIn;
         host.Step(LeadIn);
-        var times = new double[Frames];
-        long allocated = 0;
-        for (int f = 0; f < Frames; f++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            long t0 = Stopwatch.GetTimestamp();
-            host.Step(1);
-            long t1 = Stopwatch.GetTimestamp();
-            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-            times[f] = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
-        }
+        var (times, allocated) = Measured.Frames(Frames, () => host.Step(1));
         var death = DeathControl.instance;
         report.Figure("ms-per-frame", BenchStats.Median(times), "ms", "0.000");
         report.Figure("p99-ms-per-frame", BenchStats.Percentile(times, 99), "ms", "0.000");

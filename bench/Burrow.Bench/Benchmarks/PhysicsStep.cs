@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Burrow.Engine;
 
@@ -45,18 +44,8 @@ public sealed class PhysicsStep : IBenchmark
 
         // Until stable: the physics library grows its own pools over the first hundreds of steps.
         int warm = WarmUp.UntilStable(() => host.Step(1), maxFrames: 20000);
-        var times = new double[Steps];
-        long allocated = 0;
         long trig0 = _triggerCalls, cont0 = _contactCalls;
-        for (int s = 0; s < Steps; s++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            long t0 = Stopwatch.GetTimestamp();
-            host.Step(1);
-            long t1 = Stopwatch.GetTimestamp();
-            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-            times[s] = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
-        }
+        var (times, allocated) = Measured.Frames(Steps, () => host.Step(1));
         report.Figure("ms-per-step", BenchStats.Median(times), "ms", "0.000");
         report.Figure("p99-ms-per-step", BenchStats.Percentile(times, 99), "ms", "0.000");
         report.Figure("bytes-per-step", (double)allocated / Steps, "B", "0.##");

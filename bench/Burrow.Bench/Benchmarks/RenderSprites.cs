@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Burrow.Engine;
 using Burrow.Engine.Raylib;
@@ -75,17 +74,7 @@ public sealed class RenderSprites : IBenchmark
 
         // The lists alone, as a headless run builds them.
         int buildWarm = WarmUp.UntilStable(() => system.Build(), maxFrames: 5000);
-        var build = new double[Frames];
-        long allocated = 0;
-        for (int f = 0; f < Frames; f++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            long t0 = Stopwatch.GetTimestamp();
-            system.Build();
-            long t1 = Stopwatch.GetTimestamp();
-            build[f] = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
-            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-        }
+        var (build, allocated) = Measured.Frames(Frames, () => system.Build());
         report.Figure("build-ms-per-frame", BenchStats.Median(build), "ms", "0.000");
         report.Figure("build-bytes-per-frame", (double)allocated / Frames, "B", "0.##");
         report.Figure("build-warm-up-frames", buildWarm, "frames", "0");
@@ -99,19 +88,8 @@ public sealed class RenderSprites : IBenchmark
             return;
         }
         int warm = WarmUp.UntilStable(() => desktop.Frame(host), maxFrames: 3000);
-        var times = new double[Frames];
-        int batches = 0;
-        long frameBytes = 0;
-        for (int f = 0; f < Frames; f++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            long t0 = Stopwatch.GetTimestamp();
-            desktop.Frame(host);
-            long t1 = Stopwatch.GetTimestamp();
-            times[f] = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
-            frameBytes += GC.GetAllocatedBytesForCurrentThread() - before;
-            batches = desktop.renderer.lastBatchCount;
-        }
+        var (times, frameBytes) = Measured.Frames(Frames, () => desktop.Frame(host));
+        int batches = desktop.renderer.lastBatchCount;
         report.Figure("ms-per-frame", BenchStats.Median(times), "ms", "0.000");
         report.Figure("p99-ms-per-frame", BenchStats.Percentile(times, 99), "ms", "0.000");
         report.Figure("batches-per-frame", batches, "batches", "0");

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Burrow.Engine;
 using Burrow.Engine.Raylib;
 
@@ -40,16 +39,7 @@ public sealed class WindowFrame : IBenchmark
         StartPath.IntoRun(host, Frame);
         int warm = WarmUp.UntilStable(Frame, maxFrames: 6000);
 
-        var times = new double[Frames];
-        long allocated = 0;
-        for (int f = 0; f < Frames; f++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            long t0 = Stopwatch.GetTimestamp();
-            Frame();
-            times[f] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-        }
+        var (times, allocated) = Measured.Frames(Frames, Frame);
         report.Figure("median-ms-per-frame", BenchStats.Median(times), "ms", "0.000");
         report.Figure("p99-ms-per-frame", BenchStats.Percentile(times, 99), "ms", "0.000");
         report.Figure("bytes-per-frame", (double)allocated / Frames, "B", "0.##");
