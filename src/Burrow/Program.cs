@@ -217,7 +217,7 @@ public static class Program
     /// The host both runs drive, with what a run owns: the settings file, the analytics file (the same for a headless run
     /// as for a window, so a scripted run can be checked afterwards) and the random seed.
     /// </summary>
-    private static GameHost StartHost(Options o)
+    public static GameHost StartHost(Options o)
     {
         var host = new GameHost(quietConsole: false, logLimit: LogLimit) { frameTime = o.frameTime };
         SettingsStore.UseFile(o.settingsFile);
@@ -276,7 +276,7 @@ public static class Program
     /// Reads the project file (its key bindings are what an input file may name) and loads the scene the run starts in;
     /// a scene that can't be found ends the run with an error.
     /// </summary>
-    private static bool LoadStartScene(GameHost host, string name)
+    public static bool LoadStartScene(GameHost host, string name)
     {
         ProjectSettingsFile.LoadFromContent();
         if (!SceneLoader.Exists(name))
