@@ -16,6 +16,12 @@ public sealed class ZoneManager : Component
     {
         /// <summary>World x where the zone begins.</summary>
         public float startPosition;
+        /// <summary>
+        /// A stretch of the level the zone begins at: when set, the zone starts <see cref="startOffset"/> past it, so
+        /// the zones move with their stretches as the level grows.
+        /// </summary>
+        public Transform? startAt;
+        public float startOffset;
         /// <summary>The zone has an upper and a lower route.</summary>
         public bool multipleRoutes;
         /// <summary>World y above which the player is on the upper route.</summary>
@@ -47,6 +53,13 @@ public sealed class ZoneManager : Component
             var kept = new List<Zone>(zones.Length - nulls);
             foreach (var z in zones) if (z != null) kept.Add(z);
             zones = [.. kept];
+        }
+        for (int i = 0; i < zones.Length; i++)
+        {
+            var z = zones[i];
+            if (z.startAt != null) z.startPosition = z.startAt!.position.X + z.startOffset;
+            if (i > 0 && z.startPosition < zones[i - 1].startPosition)
+                Log.Error("ZoneManager.zones[" + i.ToString(CultureInfo.InvariantCulture) + "] starts before the zone ahead of it", this);
         }
     }
 
