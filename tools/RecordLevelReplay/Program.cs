@@ -1,10 +1,15 @@
 using System.Globalization;
+using System.Numerics;
 using System.Text;
 using Burrow.Engine;
 using Burrow.Game.Core;
 using Burrow.Game.Core.Player;
 using Burrow.Game.Core.Worm;
+using Burrow.Game.World.Hits;
+using Burrow.Game.World.Minecarts;
 using Burrow.Game.World.Sequencing;
+using Burrow.Game.World.Stones;
+using Burrow.Game.World.Throwers;
 
 namespace Burrow.Tools.RecordLevelReplay;
 
@@ -12,8 +17,9 @@ namespace Burrow.Tools.RecordLevelReplay;
 /// Plays the game's level from the title menu to the outro, once for each route of the junction, and writes what it
 /// pressed as replay logs (one "FRAME BUTTON down|up" a line) that the level's replay test plays back. The player it
 /// plays knows where the stretches want a jump or a punch, counted from each stretch's start so it follows the level
-/// as stretches move; where it still dies, takes a hit or gets stuck it tries a tap a little before that place and
-/// keeps the first that carries it on. Run it again whenever the level changes:
+/// as stretches move, and reacts to what comes at it (a pot rolling its way is punched, a boulder or a cart jumped);
+/// where it still dies, takes a hit or gets stuck it tries a tap a little before that place and keeps the first that
+/// carries it on. Run it again whenever the level changes:
 /// <c>dotnet run --project tools/RecordLevelReplay [output folder]</c>.
 /// </summary>
 public static class Program
@@ -67,9 +73,17 @@ public static class Program
         {
             var run = Record(upper, routeTaps);
             if (run == null) { failed++; continue; }
+            // The header's frame and score come from a replay of the log itself, so the test's replay is a second run of it.
+            var (frame, score) = ReplayLog(Format(upper, run, run.outroFrame, run.score));
+            if (frame != run.outroFrame || score != run.score)
+            {
+                Console.Error.WriteLine(name + ": the log replayed reaches the outro at frame " + frame.ToString(CultureInfo.InvariantCulture) + ", the recorded run at " + run.outroFrame.ToString(CultureInfo.InvariantCulture));
+                failed++;
+                continue;
+            }
             var path = Path.Combine(outDir, name + ".txt");
-            File.WriteAllText(path, Format(name, upper, run));
-            Console.WriteLine(path + ": outro at frame " + run.outroFrame.ToString(CultureInfo.InvariantCulture) + ", " + run.presses.Count.ToString(CultureInfo.InvariantCulture) + " presses");
+            File.WriteAllText(path, Format(upper, run, frame, score));
+            Console.WriteLine(Path.GetRelativePath(Directory.GetCurrentDirectory(), path) + ": outro at frame " + run.outroFrame.ToString(CultureInfo.InvariantCulture) + ", " + run.presses.Count.ToString(CultureInfo.InvariantCulture) + " presses");
         }
         return failed == 0 ? 0 : 1;
     }
@@ -163,7 +177,7 @@ public static class Program
 
             host.Step();
             Press(host, result, "MenuOk");
-            int next = 0, stillFrames = 0;
+            int next = 0, stillFrames = 0, cooldown = 0;
             float lastX = float.NegativeInfinity;
             var outro = GameObject.FindObjectOfType<OutroTrigger>();
             while (Time.frameCount < MaxFrames)
@@ -189,6 +203,9 @@ public static class Program
                     else if (++stillFrames > 180) { Fail(result, p.X, "stuck"); break; }
                 }
                 while (next < taps.Count && p.X >= taps[next].x) Press(host, result, taps[next++].button);
+                if (cooldown > 0) cooldown--;
+                else if (PotAhead(player, p)) { Press(host, result, "Punch"); cooldown = 6; }
+                else if (RollerAhead(player, p)) { Press(host, result, "NormalJump"); cooldown = 20; }
                 host.Step();
             }
             if (!result.outro && !result.passed && result.failWhy == "") Fail(result, PlatformerCharacter2D.instance != null ? PlatformerCharacter2D.instance!.transform.position.X : 0f, "out of time");
@@ -198,6 +215,41 @@ public static class Program
         GameStatics.ResetForNewProcess();
         VirtualInput.Clear();
         return result;
+    }
+
+    /// <summary>A pot that a punch started now meets after its wind-up.</summary>
+    private static bool PotAhead(PlatformerCharacter2D player, Vector3 p)
+    {
+        foreach (var pot in GameObject.FindObjectsOfType<PoolableItem>())
+        {
+            var hitT = pot.transform.Find("Hit");
+            var hit = hitT != null ? hitT!.GetComponent<PunchObject>() : null;
+            var rb = pot.GetComponent<Rigidbody2D>();
+            if (hit != null && !hit!.broken && rb != null && pot.transform.position.Y < p.Y + 2f && Meets(player, p, pot.transform.position.X, rb!.velocity.X, 0.6f)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>A boulder or a cart that meets the character in about half a second.</summary>
+    private static bool RollerAhead(PlatformerCharacter2D player, Vector3 p)
+    {
+        foreach (var stone in GameObject.FindObjectsOfType<RollingStoneControl>())
+        {
+            var rb = stone.GetComponent<Rigidbody2D>();
+            if (rb != null && Meets(player, p, stone.transform.position.X, rb!.velocity.X, 0.55f)) return true;
+        }
+        foreach (var cart in GameObject.FindObjectsOfType<MinecartRestarterHandler>())
+        {
+            var rb = cart.GetComponentInParent<Rigidbody2D>();
+            if (rb != null && Meets(player, p, cart.transform.position.X, rb!.velocity.X, 0.5f)) return true;
+        }
+        return false;
+    }
+
+    private static bool Meets(PlatformerCharacter2D player, Vector3 p, float x, float vx, float seconds)
+    {
+        float dx = x - p.X;
+        return dx > 0f && dx < (player.cachedRigidbody!.velocity.X - vx) * seconds + 1.2f;
     }
 
     private static void Fail(Attempt a, float x, string why)
@@ -222,15 +274,38 @@ public static class Program
         taps.Add(new Tap(t!.transform.position.X + k.dx, k.button));
     }
 
-    private static string Format(string name, bool upper, Attempt run)
+    /// <summary>Plays a written log back as the test does; the outro's frame and the score then, or frame 0.</summary>
+    private static (int frame, float score) ReplayLog(string text)
+    {
+        GameStatics.ResetForNewProcess();
+        VirtualInput.Clear();
+        (int, float) result = (0, 0f);
+        using (var host = new GameHost())
+        {
+            GameRandom.Seed(Seed);
+            SettingsStore.SetInt("forcedTutorial", 0);
+            if (host.LoadInputScript(text, "log", out _))
+            {
+                host.LoadScene("SCENES/mainScene");
+                var outro = GameObject.FindObjectOfType<OutroTrigger>();
+                if (outro != null && host.StepUntil(() => outro!.isTriggered, MaxFrames))
+                    result = (Time.frameCount, GameControl.instance!.scoreDistance);
+            }
+        }
+        GameStatics.ResetForNewProcess();
+        VirtualInput.Clear();
+        return result;
+    }
+
+    private static string Format(bool upper, Attempt run, int outroFrame, float score)
     {
         var sb = new StringBuilder();
         sb.Append("# The whole level from the title menu to the outro, the ").Append(upper ? "upper" : "lower")
           .Append(" route at the junction, as a returning player (no first-install tutorial) plays it.\n");
         sb.Append("# Written by `dotnet run --project tools/RecordLevelReplay`: write it again when the level changes.\n");
         sb.Append("# seed ").Append(Seed.ToString(CultureInfo.InvariantCulture)).Append('\n');
-        sb.Append("# outro at frame ").Append(run.outroFrame.ToString(CultureInfo.InvariantCulture))
-          .Append(", score ").Append(run.score.ToString("0.0", CultureInfo.InvariantCulture)).Append('\n');
+        sb.Append("# outro at frame ").Append(outroFrame.ToString(CultureInfo.InvariantCulture))
+          .Append(", score ").Append(score.ToString("0.0", CultureInfo.InvariantCulture)).Append('\n');
         foreach (var (frame, button) in run.presses)
         {
             string f = frame.ToString(CultureInfo.InvariantCulture);

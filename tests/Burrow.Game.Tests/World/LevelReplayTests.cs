@@ -7,17 +7,21 @@ namespace Burrow.Game.Tests.World;
 
 /// <summary>
 /// The whole level as a player meets it: recorded plays (one per route of the junction) replayed from the title menu
-/// to the outro, with the zones they pass, the analytics file they leave and the same frames on every replay.
+/// to the outro, with the zones they pass, the analytics file they leave, and the frame and score the recorder's own
+/// run of them reached.
 /// </summary>
 public sealed partial class LevelReplayTests : GameTest
 {
     /// <summary>The junction whose routes the two logs take (its trigger's id).</summary>
     private const string JunctionId = "2";
 
-    private sealed record Play(int outroFrame, float score, long trace, List<int> zoneIds, List<JsonElement> analytics, int zoneCount, int junctionZone);
+    private sealed record Play(int outroFrame, float score, string recorded, List<int> zoneIds, List<JsonElement> analytics, int zoneCount, int junctionZone);
 
     [GeneratedRegex(@"^# seed (-?\d+)", RegexOptions.Multiline)]
     private static partial Regex SeedLine();
+
+    [GeneratedRegex(@"^# (outro at frame .*)$", RegexOptions.Multiline)]
+    private static partial Regex RecordedLine();
 
     private Play Replay(string log)
     {
@@ -34,17 +38,15 @@ public sealed partial class LevelReplayTests : GameTest
 
         var outro = GameObject.FindObjectOfType<OutroTrigger>()!;
         var zones = new List<int>();
-        long trace = 17;
         for (int i = 0; i < 20000 && !outro.isTriggered; i++)
         {
             host.Step();
             var player = PlatformerCharacter2D.instance;
             if (player == null) continue;
             var p = player!.transform.position;
-            trace = trace * 31 + BitConverter.SingleToInt32Bits(p.X) * 7 + BitConverter.SingleToInt32Bits(p.Y);
             if (zones.Count == 0 || zones[^1] != ZoneManager.currentZoneId) zones.Add(ZoneManager.currentZoneId);
             var death = DeathControl.instance;
-            Assert.True(death == null || death!.isPlayerAlive, log + ": died (" + (death != null ? death!.reason : "") + ") at x " + p.X + ", frame " + Time.frameCount);
+            if (death != null && !death!.isPlayerAlive) Assert.Fail(log + ": died (" + death!.reason + ") at x " + p.X + ", frame " + Time.frameCount);
         }
         Assert.True(outro.isTriggered, log + ": no outro by frame " + Time.frameCount + ", at x " + PlatformerCharacter2D.instance!.transform.position.X);
         int outroFrame = Time.frameCount;
@@ -53,7 +55,7 @@ public sealed partial class LevelReplayTests : GameTest
         int junctionZone = Array.FindIndex(zoneTable, static z => z.startAt != null && z.startAt!.gameObject.name == "junction");
         var analytics = File.ReadAllLines(file).Select(static l => JsonDocument.Parse(l).RootElement).ToList();
         File.Delete(file);
-        return new Play(outroFrame, score, trace, zones, analytics, zoneTable.Length, junctionZone);
+        return new Play(outroFrame, score, RecordedLine().Match(text).Groups[1].Value.TrimEnd(), zones, analytics, zoneTable.Length, junctionZone);
     }
 
     private static string? Param(JsonElement record, string key)
@@ -69,7 +71,7 @@ public sealed partial class LevelReplayTests : GameTest
     [Theory]
     [InlineData("level-upper", true)]
     [InlineData("level-lower", false)]
-    public void A_recorded_play_runs_from_the_menu_through_every_zone_to_the_outro_and_replays_alike(string log, bool upper)
+    public void A_recorded_play_runs_from_the_menu_through_every_zone_to_the_outro_as_it_was_recorded(string log, bool upper)
     {
         var play = Replay(log);
 
@@ -86,10 +88,8 @@ public sealed partial class LevelReplayTests : GameTest
         Assert.Empty(Events(play, "Death"));
         Assert.InRange(play.score, 1000f, 5000f);
 
-        // Replayed again in a fresh process: the same frames, the same way and the same score (once: it is a long play).
-        if (!upper) return;
-        Restart();
-        var again = Replay(log);
-        Assert.Equal((play.outroFrame, play.score, play.trace), (again.outroFrame, again.score, again.trace));
+        // The recorder's own run of these presses, in another process, reached the outro on the same frame with the
+        // same score. A difference means the level changed under the log: record it again (see the log's header).
+        Assert.Equal(play.recorded, "outro at frame " + play.outroFrame.ToString(CultureInfo.InvariantCulture) + ", score " + play.score.ToString("0.0", CultureInfo.InvariantCulture));
     }
 }
