@@ -66,6 +66,8 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // --where LOG: where the character is along a log's replay, every 300 frames (to pick frames for screenshots).
+        if (args.Length == 2 && args[0] == "--where") return Where(File.ReadAllText(args[1]));
         string outDir = args.Length > 0 ? args[0] : Path.Combine(RepoRoot(), "tests", "Burrow.Game.Tests", "Replays");
         Directory.CreateDirectory(outDir);
         int failed = 0;
@@ -274,8 +276,19 @@ public static class Program
         taps.Add(new Tap(t!.transform.position.X + k.dx, k.button));
     }
 
+    private static int Where(string text)
+    {
+        ReplayLog(text, static () =>
+        {
+            var p = PlatformerCharacter2D.instance;
+            if (Time.frameCount % 300 == 0 && p != null)
+                Console.WriteLine(Time.frameCount.ToString(CultureInfo.InvariantCulture) + " x " + p!.transform.position.X.ToString("0.0", CultureInfo.InvariantCulture) + " y " + p.transform.position.Y.ToString("0.0", CultureInfo.InvariantCulture));
+        });
+        return 0;
+    }
+
     /// <summary>Plays a written log back as the test does; the outro's frame and the score then, or frame 0.</summary>
-    private static (int frame, float score) ReplayLog(string text)
+    private static (int frame, float score) ReplayLog(string text, Action? eachFrame = null)
     {
         GameStatics.ResetForNewProcess();
         VirtualInput.Clear();
@@ -288,7 +301,7 @@ public static class Program
             {
                 host.LoadScene("SCENES/mainScene");
                 var outro = GameObject.FindObjectOfType<OutroTrigger>();
-                if (outro != null && host.StepUntil(() => outro!.isTriggered, MaxFrames))
+                if (outro != null && host.StepUntil(() => { eachFrame?.Invoke(); return outro!.isTriggered; }, MaxFrames))
                     result = (Time.frameCount, GameControl.instance!.scoreDistance);
             }
         }
