@@ -147,9 +147,39 @@ public sealed class PlayerAssistTests : GameTest
     }
 }
 
-/// <summary>The shout trigger in the real level: only the character's wall sensor sets it off.</summary>
-public sealed class ShoutTriggerTests : LevelTest
+/// <summary>The assist and shout triggers in the real level.</summary>
+public sealed class LevelAssistTests : LevelTest
 {
+    [Theory]
+    [InlineData("NormalJump", 42, true, true)]   // a little early: aimed across
+    [InlineData("NormalJump", 54, true, true)]   // in time: aimed as well, it lands all the same
+    [InlineData("NormalJump", 24, false, false)] // far too early: it never comes near
+    [InlineData("FlipJump", 20, false, true)]    // a big jump passes above
+    public void ASmallJumpAcrossTheSluiceTakenALittleEarlyIsAimedAtTheFarPlatform(string button, int frame, bool corrected, bool survives)
+    {
+        StartLevel();
+        StopWorm();
+        DLog.playerAssist = true;
+        var assist = GameObject.Find("/Level/sluice/JumpAssist")!.GetComponent<CharacterDirectionalAssist>()!;
+        body.position = new Vector2(950f + 2f, 0.05f);
+        host.Step(2 + frame);
+        host.TapButton(host.nextFrame, button);
+        host.StepSeconds(4f);
+        Assert.Equal(corrected, host.log.Messages(LogKind.Message).Any(m => m.StartsWith("Character speed is corrected from", StringComparison.Ordinal)));
+        Assert.Equal(corrected, assist.entered);
+        Assert.Equal(survives, death.isPlayerAlive && player.transform.position.X > 950f + 28f);
+    }
+
+    [Fact]
+    public void TheCharacterShoutsFlyingOverTheTrampolinePit()
+    {
+        StartLevel();
+        StopWorm();
+        body.position = new Vector2(650f + 38f, 0.05f);
+        Assert.True(host.StepUntil(() => player.bodyAnimator!.GetTrigger("headShouting"), 240));
+        Assert.InRange(player.transform.position.X, 650f + 54f, 650f + 58f);
+    }
+
     [Fact]
     public void TheWallSensorPassingThroughMakesTheCharacterShout()
     {
