@@ -137,3 +137,30 @@ public sealed class UiScalingTests : GameTest
         Assert.Contains("panels is empty", host.log.Messages(LogKind.Error));
     }
 }
+
+/// <summary>The game scene's own canvases under a notch.</summary>
+public sealed class LevelSafeAreaTests : Burrow.Game.Tests.Run.LevelTest
+{
+    private static Vector2 At(string path) => GameObject.Find(path)!.GetComponent<RectTransform>()!.anchoredPosition;
+
+    [Fact]
+    public void ANotchMovesTheTouchButtonsInAfterTheirLayout_AndBoundsThePausePanel()
+    {
+        StartLevel();
+        var punch = At("/Level/Controls/GameInput/Punch");
+        var jump = At("/Level/Controls/GameInput/SmallJump");
+
+        Restart();
+        Screen.SetSafeAreaInsets(88, 20, 50, 0);
+        StartLevel();
+        Assert.Equal(punch + new Vector2(88f, 20f), At("/Level/Controls/GameInput/Punch"));
+        Assert.Equal(jump + new Vector2(-50f, 20f), At("/Level/Controls/GameInput/SmallJump"));
+        // A new layout of the buttons (a resolution change) gets the insets once more, never twice.
+        Benchmark.SetQualityAndResolution(0, 0);
+        host.Step(4);
+        Assert.Equal(punch + new Vector2(88f, 20f), At("/Level/Controls/GameInput/Punch"));
+
+        var pause = GameObject.Find("/PausePanel")!.GetComponent<SetCanvasBounds>()!;
+        Assert.Equal(new Rect(88, 20, 1280 - 138, 700), pause.lastSafeArea);
+    }
+}
