@@ -81,4 +81,17 @@ public sealed class CanvasSafeArea : Component
             _applied[i] = p;
         }
     }
+
+    /// <summary>Editing-time check; the running game never calls it.</summary>
+    public void ErrCheck()
+    {
+        if (GetComponent<Canvas>() == null) Log.Error("Canvas component is missing", this);
+        for (int i = 0; i < rectTransforms.Length; i++)
+        {
+            var e = rectTransforms[i];
+            if (e == null) continue;
+            var d = e.anchorMax - e.anchorMin;
+            if (MathF.Abs(d.X) > MathUtil.Epsilon || MathF.Abs(d.Y) > MathUtil.Epsilon) Log.Error("anchorMax and anchorMin should be the same", e);
+        }
+    }
 }

@@ -63,4 +63,11 @@ public sealed class UiScale : Component
     }
 
     public static string SizeClassName(int sizeClass) => sizeClass == 0 ? "small" : sizeClass == 1 ? "medium" : "big";
+
+    /// <summary>Editing-time check; the running game never calls it.</summary>
+    public void ErrCheck()
+    {
+        for (int i = 0; i < scale.Length; i++)
+            if (scale[i] < 0.1f) Log.Error("Scale is too small: " + scale[i].ToString(System.Globalization.CultureInfo.InvariantCulture), this);
+    }
 }

@@ -6,4 +6,10 @@ public sealed class CraneSound : EmitterHandler
     public float parameterValue = 0.1f;
 
     public void PlaySound() => Play(craneEmitter, "crane", parameterValue);
+
+    /// <summary>Editing-time check; the running game never calls it.</summary>
+    public void ErrCheck()
+    {
+        if (craneEmitter == null) Log.Error("craneEmitter is null", this);
+    }
 }

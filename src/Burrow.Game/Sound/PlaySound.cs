@@ -8,4 +8,10 @@ public sealed class PlaySound : EmitterHandler
     public float parameterValue;
 
     public void Play() => Play(emitter, parameterName, parameterValue);
+
+    /// <summary>Editing-time check; the running game never calls it.</summary>
+    public void ErrCheck()
+    {
+        if (emitter == null) Log.Error("emitter is null", this);
+    }
 }

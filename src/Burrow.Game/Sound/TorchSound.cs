@@ -18,4 +18,11 @@ public sealed class TorchSound : EmitterHandler
     {
         if (playCaveRabbitSound && caveRabbitSound != null) caveRabbitSound!.ScreamRabbit();
     }
+
+    /// <summary>Editing-time check; the running game never calls it.</summary>
+    public void ErrCheck()
+    {
+        if (GetComponent<AudioEventEmitter>() == null) Log.Error("torch sound emitter not found", this);
+        if (playCaveRabbitSound && caveRabbitSound == null) Log.Error("playCaveRabbitSound is true, but caveRabbitSound is null", this);
+    }
 }
