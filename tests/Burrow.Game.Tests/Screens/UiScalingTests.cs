@@ -130,6 +130,42 @@ public sealed class UiScalingTests : GameTest
     }
 
     [Fact]
+    public void ACameraCanvasStaysInThePlaneOfTheLevel_AndAnElementFollowsOneOnACanvasOfAnotherSize()
+    {
+        host.LoadSceneFromYaml("""
+            objects:
+              - name: Cam
+                position: [0, 0, -14]
+                components: [ { type: Camera } ]
+              - name: World
+                components:
+                  - { type: RectTransform }
+                  - { type: Canvas, renderMode: ScreenSpaceCamera }
+                  - { type: AutomaticCanvasPlaneDistance, canvas: { ref: ., component: Canvas } }
+              - name: Big
+                components: [ { type: RectTransform }, { type: Canvas }, { type: CanvasScaler, uiScaleMode: ScaleWithScreenSize, referenceResolution: [640, 360], matchWidthOrHeight: 1 } ]
+                children:
+                  - name: Target
+                    components: [ { type: RectTransform, anchoredPosition: [40, 30] } ]
+              - name: Small
+                components: [ { type: RectTransform }, { type: Canvas } ]
+                children:
+                  - name: Follower
+                    components:
+                      - { type: RectTransform }
+                      - { type: JumpToRectTransform, canvas: { ref: .., component: Canvas }, targetCanvas: { ref: /Big, component: Canvas }, target: { ref: /Big/Target }, offset: [5, 0] }
+              - name: Lost
+                components: [ { type: AutomaticCanvasPlaneDistance } ]
+            """);
+        GameObject.Find("/World")!.GetComponent<Canvas>()!.worldCamera = GameObject.Find("/Cam")!.GetComponent<Burrow.Engine.Camera>();
+        host.Step(2);
+        Assert.Equal(14f, GameObject.Find("/World")!.GetComponent<Canvas>()!.planeDistance);
+        // 720 pixels high against a canvas 360 units high: twice as far, plus the offset.
+        Assert.Equal(new Vector2(85f, 60f), GameObject.Find("/Small/Follower")!.GetComponent<RectTransform>()!.anchoredPosition);
+        Assert.Contains("canvas is null", host.log.Messages(LogKind.Error));
+    }
+
+    [Fact]
     public void EmptyPanelsAreReported()
     {
         host.LoadSceneFromYaml("objects:\n  - name: B\n    components: [ { type: SetCanvasBounds } ]\n");
