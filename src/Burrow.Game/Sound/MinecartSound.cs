@@ -33,6 +33,8 @@ public sealed class MinecartSound : Component
         // Carts set off out of step with each other.
         float first = GameRandom.Range(0f, updateLoopTime) + soundStartDelay;
         if (first > 0f) yield return Wait.Seconds(first);
+        // One wait for the whole ride: the loop runs for as long as the cart does.
+        var step = Wait.Seconds(updateLoopTime);
         while (true)
         {
             if (emitter != null)
@@ -50,7 +52,7 @@ public sealed class MinecartSound : Component
                 if (verbose)
                     Log.Message("speed parameter is " + MathF.Round(speed, 2, MidpointRounding.ToEven).ToString(CultureInfo.InvariantCulture), this);
             }
-            yield return Wait.Seconds(updateLoopTime);
+            yield return step;
         }
     }
 
