@@ -108,6 +108,7 @@ public sealed class DesktopHost : IDisposable
         }
         SetExitKey(KeyboardKey.Null);
         SetTargetFPS(0);
+        SystemInfo.maxTextureSize = GpuLimits.MaxTextureSize();
         return new DesktopHost(loop, options);
     }
 
