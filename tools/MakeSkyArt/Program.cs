@@ -27,10 +27,11 @@ public static class Program
         SaveSheet(sky, "sky_evening", Evening());
         string fx = Path.Combine(content, "ARTASSETS", "EFFECTS");
         Directory.CreateDirectory(fx);
-        Save(fx, "puff", Puff(), 64);
-        Save(fx, "spark", Spark(), 64);
+        Save(fx, "puff", Puff(), 64, white: true);
+        Save(fx, "spark", Spark(), 64, white: true);
         Save(fx, "chunks", Chunks(), 64);
-        Console.WriteLine("wrote the sky to " + sky + " and the particles to " + fx);
+        SplitHeads(Path.Combine(content, "ARTASSETS", "CHARACTER"));
+        Console.WriteLine("wrote the sky to " + sky + ", the particles to " + fx + " and the head sheets");
         return 0;
     }
 
@@ -218,6 +219,21 @@ public static class Program
             "\npivot: [0.5, 0.5]\ngrid: { cellWidth: " + Tile + ", cellHeight: " + Tile + ", columns: " + Tiles + ", rows: 1 }\n");
     }
 
+    // Each head is loaded by a path of its own when it is chosen: one sheet per head, cut from the four-head strip.
+    private static void SplitHeads(string root)
+    {
+        var strip = Png.Load(Path.Combine(root, "heads.png"));
+        int cell = strip.height;
+        for (int k = 0; k < strip.width / cell; k++)
+        {
+            var head = new Texture2D(cell, cell, strip.GetPixels(k * cell, 0, cell, cell));
+            string name = "head" + k.ToString(CultureInfo.InvariantCulture);
+            Png.Save(head, Path.Combine(root, name + ".png"));
+            File.WriteAllText(Path.Combine(root, name + ".sheet.yaml"),
+                "# The frames of head " + k + " (cut from heads.png).\npixelsPerUnit: 64\npivot: [0.5, 0.2]\ngrid: { cellWidth: " + cell + ", cellHeight: " + cell + ", columns: 1, rows: 1 }\n");
+        }
+    }
+
     // ---- particles ----
 
     // A soft round puff, white so that each system tints it.
@@ -257,9 +273,13 @@ public static class Program
         return c;
     }
 
-    private static void Save(string root, string name, Canvas c, float ppu)
+    /// <summary><paramref name="white"/>: a white shape whose see-through pixels are white too, so that filtering never darkens its soft edge.</summary>
+    private static void Save(string root, string name, Canvas c, float ppu, bool white = false)
     {
-        Png.Save(c.ToTexture(), Path.Combine(root, name + ".png"));
+        var tex = c.ToTexture();
+        if (white)
+            for (int i = 0; i < tex.pixels.Length; i++) tex.pixels[i] = new Color32(255, 255, 255, tex.pixels[i].a);
+        Png.Save(tex, Path.Combine(root, name + ".png"));
         string sprites = c.width == c.height
             ? "sprites:\n  - { name: " + name + ", rect: [0, 0, " + c.width + ", " + c.height + "] }\n"
             : "grid: { cellWidth: " + c.height + ", cellHeight: " + c.height + ", columns: " + c.width / c.height + ", rows: 1 }\n";

@@ -1,3 +1,4 @@
+using Burrow.Game.Core.Worm;
 using Burrow.Game.Look;
 using Burrow.Game.Screens;
 
@@ -44,6 +45,17 @@ public sealed class LevelLookScreenshotTests : WindowGameTest
                 bool clear = Math.Abs(c.r - 48) < 4 && Math.Abs(c.g - 77) < 4 && Math.Abs(c.b - 120) < 4;
                 bool black = c.r + c.g + c.b < 30;
                 if (!clear && !black) skyLike++;
+            }
+            if (x == 30f)
+            {
+                // The worm brought up close behind, digging with its debris and smoke.
+                var w = WormControl.instance!.transform;
+                w.position = new Vector3(body.position.X - 2f, w.position.Y, w.position.Z);
+                host.Step(40);
+                var wormShot = Path.Combine(_dir, "worm.png");
+                Assert.True(_desktop.CaptureFrames(host, 2, wormShot), "no screenshot written");
+                if (keep is { Length: > 0 }) File.Copy(wormShot, Path.Combine(keep, "worm.png"), true);
+                Assert.True(WormParticles.Instance!.dirtLowFront!.particleCount > 0, "the worm throws up no dirt");
             }
             if (section != 2) Assert.True(skyLike > shot.width / 8 * 3 / 4, "at x " + x + " only " + skyLike + " sky pixels on the top row");
         }
