@@ -16,7 +16,10 @@ public sealed class SetWormParticles : Component
     public float wood2 = 1f, dirt2, bark2, treasure2;
     public float smoke = 1f;
 
-    protected override void OnTriggerEnter(Collider2D other)
+    protected override void OnTriggerEnter(Collider2D other) => Apply();
+
+    /// <summary>Hands these values to the worm when the player's camera target is on this trigger's camera line.</summary>
+    public void Apply()
     {
         var target = PlayerCameraTarget.instance;
         if (target == null || target!.lineIndex != cameraLevel) return;
