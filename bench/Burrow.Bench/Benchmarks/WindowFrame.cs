@@ -1,67 +1,18 @@
-<<<<<<< HEAD
-using System.Diagnostics;
 using Burrow.Engine;
 using Burrow.Engine.Raylib;
-using Burrow.Game.Core;
-=======
-using Burrow.Engine;
-using Burrow.Engine.Raylib;
->>>>>>> main
 
 namespace Burrow.Bench.Benchmarks;
 
 /// <summary>
-<<<<<<< HEAD
-/// Full frames of the game scene drawn in a 1280x720 window (sky, level, characters, particles, interface and the
-/// picture's grade): run it under a virtual screen with
-/// <c>LP_NUM_THREADS=8 xvfb-run -a dotnet run -c Release --project bench/Burrow.Bench -- window-frame</c>.
-=======
 /// Full frames of a run in the 1280x720 window, drawing and the audio device as a played game has them, on the
 /// executable's start (loading scene, menu, "MenuOk"), warmed up until stable, then 1,200 frames. Run it under a virtual
 /// screen with the software renderer's threads fixed:
 /// <c>LP_NUM_THREADS=8 xvfb-run -a dotnet run -c Release --project bench/Burrow.Bench -- window-frame</c>.
 /// Target: a median of at most 6 ms.
->>>>>>> main
 /// </summary>
 public sealed class WindowFrame : IBenchmark
 {
     public string name => "window-frame";
-<<<<<<< HEAD
-    public string description => "full frames of the main scene's run drawn at 1280x720 in the window: median ms a frame";
-
-    private const int Frames = 900;
-    private const int WarmUp = 120;
-
-    public void Run(BenchReport report)
-    {
-        using var host = new GameHost();
-        var options = new DesktopOptions { width = 1280, height = 720, vsync = false, pace = false, resizable = false, fixedFrameTime = 1f / 60f };
-        using var desktop = DesktopHost.TryOpen(host.loop, options, out var error);
-        if (desktop is null)
-        {
-            Console.WriteLine("window-frame: no window (" + error + "); skipped");
-            return;
-        }
-        // Not a first install: the menu's start goes straight to the run.
-        SettingsStore.SetInt("forcedTutorial", 0);
-        host.LoadScene("SCENES/mainScene");
-        desktop.Frame(host);
-        host.TapButton(host.nextFrame, "MenuOk");
-        for (int i = 0; i < 300; i++) desktop.Frame(host);
-        var times = new double[Frames - WarmUp];
-        for (int f = 0; f < Frames; f++)
-        {
-            long t0 = Stopwatch.GetTimestamp();
-            desktop.Frame(host);
-            long t1 = Stopwatch.GetTimestamp();
-            if (f >= WarmUp) times[f - WarmUp] = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
-        }
-        report.Figure("ms-per-frame", BenchStats.Median(times), "ms", "0.000");
-        report.Figure("p99-ms-per-frame", BenchStats.Percentile(times, 99), "ms", "0.000");
-        report.Figure("batches-per-frame", desktop.renderer.lastBatchCount, "batches", "0");
-        var death = DeathControl.instance;
-        report.Figure("alive", death != null && death!.isPlayerAlive ? 1 : 0, "");
-=======
     public string description => "full frames of a run drawn at 1280x720 (under a virtual screen, LP_NUM_THREADS=8): median frame time";
 
     private const int Frames = 1200;
@@ -97,6 +48,5 @@ public sealed class WindowFrame : IBenchmark
         report.Figure("laps", pilot.loops, "");
         var threads = Environment.GetEnvironmentVariable("LP_NUM_THREADS");
         if (threads != "8") Console.WriteLine("window-frame: LP_NUM_THREADS is " + (threads ?? "unset") + ", not 8: the figure is not the comparable one");
->>>>>>> main
     }
 }
