@@ -60,7 +60,7 @@ public sealed class PlayerParticleController : Component
         c.smallJumpNotifications += _onSmallJump ??= (_, _) => Play(smallJumpParticle);
         c.bigJumpNotifications += _onBigJump ??= (_, _) =>
         {
-            if (smallJumpParticle != null) smallJumpParticle!.Stop();
+            if (smallJumpParticle != null) smallJumpParticle!.Stop(false);
             Play(bigJumpParticle);
         };
     }
@@ -79,7 +79,7 @@ public sealed class PlayerParticleController : Component
         flag = false;
         if (system == null) return;
         system!.emission.enabled = false;
-        system.Play();
+        system.Play(false);
     }
 
     protected override void OnFrame()
@@ -131,7 +131,7 @@ public sealed class PlayerParticleController : Component
 
     private static void Play(ParticleSystem? system)
     {
-        if (system != null) system!.Play();
+        if (system != null) system!.Play(false);
     }
 
     public void SmallJumpEnd() => JumpEnd(smallJumpEndParticle);
@@ -157,7 +157,7 @@ public sealed class PlayerParticleController : Component
     {
         if (system == null) return;
         system!.gameObject.SetActive(true);
-        system.Play();
+        system.Play(false);
         StartRoutine(SwitchOffAfter(system, system.main.duration + system.main.startLifetime.max));
     }
 
