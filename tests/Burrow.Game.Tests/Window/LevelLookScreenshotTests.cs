@@ -64,6 +64,19 @@ public sealed class LevelLookScreenshotTests : WindowGameTest
     [WindowFact]
     public void A_baked_sprite_draws_like_the_same_sprite_shaded_live()
     {
+        // The same wall twice at the same values: one marked for the bake, one shaded live.
+        const string Wall = """
+              - name: NAME
+                position: [X, 0, 0]
+                components:
+                  - type: SpriteRenderer
+                    sprite: ARTASSETS/CAVE/wall
+                    sharedMaterial: Burrow/Lightness
+                  - type: SetLightness
+                    lightness: -0.2
+                    brightness: 0.7
+
+            """;
         host.LoadSceneFromYaml("""
             objects:
               - name: Main Camera
@@ -74,31 +87,16 @@ public sealed class LevelLookScreenshotTests : WindowGameTest
                     orthographic: true
                     orthographicSize: 6
                     backgroundColor: "#000000ff"
-              - name: Baked
-                position: [-5.2, 0, 0]
-                components:
-                  - type: SpriteRenderer
-                    sprite: ARTASSETS/CAVE/wall
-                    sharedMaterial: Burrow/Lightness
-                  - type: SetLightness
-                    lightness: -0.2
-                    brightness: 0.7
-                  - type: BakeLightness
-                    pageIndex: 0
-              - name: Live
-                position: [5.2, 0, 0]
-                components:
-                  - type: SpriteRenderer
-                    sprite: ARTASSETS/CAVE/wall
-                    sharedMaterial: Burrow/Lightness
-                  - type: SetLightness
-                    lightness: -0.2
-                    brightness: 0.7
               - name: Bake
                 components:
                   - type: BakeLightnessController
                     cache: [{ atlasId: default.part0, textureCount: 1 }]
-            """);
+
+            """ + Wall.Replace("NAME", "Baked").Replace("X", "-5.2") + """
+                  - type: BakeLightness
+                    pageIndex: 0
+
+            """ + Wall.Replace("NAME", "Live").Replace("X", "5.2"));
         var path = Path.Combine(_dir, "baked.png");
         Assert.True(_desktop.CaptureFrames(host, 2, path), "no screenshot written");
         var baked = GameObject.Find("Baked")!.GetComponent<SpriteRenderer>()!;
