@@ -24,7 +24,7 @@ public sealed class LevelLookScreenshotTests : WindowGameTest
         var sky = GameObject.Find("/CameraRig/Main Camera/Sky")!.GetComponent<SkyScript>()!;
         var keep = Environment.GetEnvironmentVariable("BURROW_KEEP_SCREENSHOT");
 
-        (float x, int section)[] stops = [(30f, 0), (420f, 0), (620f, 1), (860f, 1), (1140f, 2), (1280f, 3)];
+        (float x, int section)[] stops = [(30f, 0), (420f, 0), (620f, 1), (860f, 1), (1460f, 2), (1600f, 3), (1240f, 1)];
         foreach (var (x, section) in stops)
         {
             // Set down on the ground there, with the run going on from that point.
