@@ -53,6 +53,8 @@ public sealed class BackgroundWorm : Component
     public float headPositionOnCurve;
     public Vector3 curveOffset;
 
+    private const int TrimBatch = 128;
+
     public void StartAnimation()
     {
         gameObject.SetActive(true);
@@ -67,6 +69,7 @@ public sealed class BackgroundWorm : Component
         headPositionOnCurve = 0f;
         if (curveAnimator != null) curveAnimator!.enabled = true;
         curvePoints.Clear();
+        if (curvePoints.Capacity < 4 * TrimBatch) curvePoints.Capacity = 4 * TrimBatch;
         for (int i = 0; i < segments.Count; i++)
         {
             var s = segments[i];
@@ -169,6 +172,9 @@ public sealed class BackgroundWorm : Component
             s.cachedTransform.localScale = size;
             s.isVisible = a.isVisible && d > segmentLength + float.Epsilon;
         }
+        // The path behind the last segment is never read again: dropping it in batches keeps the list's storage
+        // from growing for as long as the worm runs.
+        if (k >= TrimBatch) curvePoints.RemoveRange(0, k);
         UpdateSegmentSprites();
     }
 

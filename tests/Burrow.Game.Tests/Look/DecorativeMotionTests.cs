@@ -243,6 +243,20 @@ public sealed class DecorativeMotionTests : GameTest
         float headX = worm.segments[0].cachedTransform!.localPosition.X - 5f;
         Assert.True(headX >= worm.curvePoints[n - 3].localPosition.X - 1e-3f);
 
+        // A long run drops the path behind the tail and lays the segments as before.
+        for (int f = 0; f < 400; f++)
+        {
+            host.Step();
+            head.localPosition += new Vector3(0.1f, 0, 0);
+        }
+        Assert.InRange(worm.curvePoints.Count, 3, 300);
+        var first = worm.curvePoints[0];
+        for (int i = 0; i < 3; i++)
+        {
+            float d = worm.headPositionOnCurve - i;
+            Assert.Equal(5f + first.localPosition.X + d - first.positionOnCurve, worm.segments[i].cachedTransform!.localPosition.X, 2);
+        }
+
         worm.StopAnimation();
         Assert.False(go.activeSelf);
         Assert.Empty(worm.curvePoints);
