@@ -13,6 +13,8 @@ public sealed class GameOverScreen : GyroTiltedComponent
     public static GameOverScreen? instance => SceneSingleton<GameOverScreen>.instance;
 
     public GameOverHint? gameOverHint;
+    /// <summary>The retry button: "MenuOk" retries unless the remote's focus is on another button.</summary>
+    public GameObject? retryButton;
     public GameOverScreenScaler? gameOverScreenScaler;
     public Animator? animator;
     public GameObject? container;
@@ -23,6 +25,8 @@ public sealed class GameOverScreen : GyroTiltedComponent
     public RectTransform? gameOverCanvasRectTransform;
     public Engine.Camera? gameOverCamera;
     public Transform? characterBody;
+    /// <summary>The button that opens head select; not shown while the scene has no head select to open.</summary>
+    public GameObject? headSelectButton;
     public Vector3 characterTargetPosition = new(0f, 0f, 10f);
     public Vector3 characterTargetScale = Vector3.One;
     public AudioListener? studioListener;
@@ -76,6 +80,7 @@ public sealed class GameOverScreen : GyroTiltedComponent
         if (gameOverCanvasRectTransform != null) gameOverCanvasRectTransform!.gameObject.SetActive(false);
         if (characterBody != null) characterBody!.gameObject.SetActive(false);
         if (container != null) container!.SetActive(true);
+        if (headSelectButton != null) headSelectButton!.SetActive(HeadSelect.instance != null);
 
         float aspect = gameOverCamera != null ? gameOverCamera!.aspect : 0f;
         // A camera without a usable aspect would give an infinite canvas height and camera distance.
@@ -164,7 +169,8 @@ public sealed class GameOverScreen : GyroTiltedComponent
         if (horizontalAxis != null) horizontalAxis!.localEulerAngles = new Vector3(_tiltYAngle, 0f, 0f);
         if (verticalAxis != null) verticalAxis!.localEulerAngles = new Vector3(0f, -_tiltXAngle, 0f);
 
-        if (VirtualInput.GetButtonDown(ButtonNames.MenuOk)) Retry(true);
+        // Return is both the confirm and the remote's select: with another button focused, the select alone acts.
+        if (VirtualInput.GetButtonDown(ButtonNames.MenuOk) && TvOsMenuController.AllowsConfirm(retryButton)) Retry(true);
     }
 
     private void UpdateTilt(float dt)

@@ -53,9 +53,10 @@ public sealed class MainMenu : Component
 
         tutorial = ReadFlag(ForcedTutorialKey);
         autoShowHeadSelect = ReadFlag(ForceAutoShowHeadSelectKey);
-        if (autoShowHeadSelect) SetActive(headSelectButton, false);
+        // A button whose screen this scene lacks is not shown: it could only do something else than it says.
+        if (autoShowHeadSelect || HeadSelect.instance == null) SetActive(headSelectButton, false);
         if (AppControl.isFirstSession == true) SetActive(creditsVideoButton, false);
-        if (tutorial) SetActive(startWithTutorialButton, false);
+        if (tutorial || tutorialInstance == null) SetActive(startWithTutorialButton, false);
 
         // The scene's player when the data names none (the level is placed beside the menu, not inside it).
         if (player == null) player = PlatformerCharacter2D.instance;
@@ -109,7 +110,9 @@ public sealed class MainMenu : Component
 
     protected override void OnFrame()
     {
-        if (startButton != null && startButton!.activeInHierarchy && VirtualInput.GetButtonDown(ButtonNames.MenuOk))
+        // Return is both the confirm and the remote's select: with another button focused, the select alone acts.
+        if (startButton != null && startButton!.activeInHierarchy && VirtualInput.GetButtonDown(ButtonNames.MenuOk)
+            && TvOsMenuController.AllowsConfirm(startButton))
             StartButtonPress(false);
         if (overrideWobbling && isAnimatedWobbling && CameraMovement.instance != null)
             CameraMovement.instance!.wobblingMultiplier = wobbling;

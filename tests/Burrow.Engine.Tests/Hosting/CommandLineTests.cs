@@ -39,6 +39,8 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--input", "/dev/zero")]
     [InlineData("--input", "/")]
     [InlineData("--headless", "--scene", "noSuchScene")]
+    [InlineData("--check-scene", "noSuchScene")]
+    [InlineData("--check-scene")]
     [InlineData("--render-audio", "event:/x", "--seconds", "1", "--out", "never.wav", "--bogus")]
     [InlineData("--bogus")]
     [InlineData("stray")]
@@ -48,6 +50,14 @@ public sealed class CommandLineTests : IDisposable
         var (code, _, errors) = Run(args);
         Assert.Equal(Burrow.Program.ExitUsage, code);
         Assert.StartsWith("Burrow: ", errors);
+    }
+
+    [Fact]
+    public void TheSceneCheckReportsAClearSceneAndExitsWithZero()
+    {
+        var (code, output, _) = Run("--check-scene", "SCENES/sample");
+        Assert.Equal(0, code);
+        Assert.Contains("SCENES/sample: 0 error(s); 1 static objects and 0 static colliders watched", output);
     }
 
     [Fact]
@@ -133,5 +143,38 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal("SCENES/mainScene", o.scene);
         Assert.Equal(-4, o.seed);
         Assert.Equal(0.05f, o.frameTime);
+    }
+
+    /// <summary>
+    /// A display that is named but answers nobody ends the run with the plain message, never a crash in the window's
+    /// start. Run as its own process: the crash it guards against would take the test host down.
+    /// </summary>
+    [Fact]
+    public async Task ADisplayThatPointsAtNothingIsAClearError()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        const string nowhere = ":4917";
+        Assert.Contains("can not be opened", Burrow.Engine.Raylib.DesktopHost.DisplayProblem(nowhere, null));
+        Assert.Contains("DISPLAY is not set", Burrow.Engine.Raylib.DesktopHost.DisplayProblem(null, null));
+
+        var start = new System.Diagnostics.ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Burrow.dll"));
+        start.ArgumentList.Add("--frames");
+        start.ArgumentList.Add("1");
+        start.Environment["DISPLAY"] = nowhere;
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        start.Environment["XDG_CONFIG_HOME"] = _dir.path;
+        start.Environment["XDG_DATA_HOME"] = _dir.path;
+        using var run = System.Diagnostics.Process.Start(start)!;
+        var errors = run.StandardError.ReadToEndAsync();
+        await run.StandardOutput.ReadToEndAsync();
+        using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        await run.WaitForExitAsync(limit.Token);
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains("Burrow: no display: the X display \"" + nowhere + "\" can not be opened", await errors);
     }
 }
