@@ -1,4 +1,3 @@
-using System.Globalization;
 using Burrow.Engine;
 using Canvas = Burrow.Tools.MakeArt.Canvas;
 
@@ -33,18 +32,13 @@ public static class Program
 
     private static void Sheet(string root, string name, int w, int h, float ppu, string pivot, params Action<Canvas>[] cells)
     {
-        var sheet = new Canvas(w * cells.Length, h);
+        var drawn = new Canvas[cells.Length];
         for (int i = 0; i < cells.Length; i++)
         {
-            var c = new Canvas(w, h);
-            cells[i](c);
-            sheet.Paste(c, i * w, 0);
+            drawn[i] = new Canvas(w, h);
+            cells[i](drawn[i]);
         }
-        Directory.CreateDirectory(root);
-        Png.Save(sheet.ToTexture(), Path.Combine(root, name + ".png"));
-        File.WriteAllText(Path.Combine(root, name + ".sheet.yaml"),
-            "pixelsPerUnit: " + ppu.ToString(CultureInfo.InvariantCulture) + "\npivot: " + pivot +
-            "\ngrid: { cellWidth: " + w + ", cellHeight: " + h + ", columns: " + cells.Length + ", rows: 1, count: " + cells.Length + " }\n");
+        Canvas.SaveSheet(root, name, drawn, w, h, cells.Length, ppu, pivot);
     }
 
     // ---- plants (pivot at the foot) ----
