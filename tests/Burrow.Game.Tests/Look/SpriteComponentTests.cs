@@ -157,4 +157,30 @@ public sealed class SpriteComponentTests : GameTest
         GameObject.Find("Relay")!.GetComponent<AnimationEventProxy>()!.ExecuteFunction(3);
         Assert.True(host.log.Contains("no event at index 3", LogKind.Error));
     }
+
+    [Fact]
+    public void Shift_gives_every_child_the_same_values_and_leaves_the_games_random_source_alone()
+    {
+        GameRandom.Seed(3);
+        float expected = GameRandom.value;
+        GameRandom.Seed(3);
+        host.LoadSceneFromYaml("""
+            objects:
+              - name: Tiles
+                components: [ { type: Shift, sprite01: ARTASSETS/CAVE/rock, sprite02: ARTASSETS/CAVE/glow } ]
+                children:
+                  - { name: A, components: [ { type: SpriteRenderer } ] }
+                  - { name: B, position: [5, 0, 0], components: [ { type: SpriteRenderer } ] }
+            """);
+        host.Step();
+        var a = GameObject.Find("Tiles/A")!;
+        var b = GameObject.Find("Tiles/B")!;
+        Assert.Equal(a.transform.position + new Vector3(5, 0, 0), b.transform.position);
+        Assert.Equal(a.transform.eulerAngles, b.transform.eulerAngles);
+        Assert.Equal(a.GetComponent<SpriteRenderer>()!.sortingOrder, b.GetComponent<SpriteRenderer>()!.sortingOrder);
+        Assert.Same(a.GetComponent<SpriteRenderer>()!.sprite, b.GetComponent<SpriteRenderer>()!.sprite);
+        Assert.NotNull(a.GetComponent<SpriteRenderer>()!.sprite);
+        Assert.True(host.log.Contains("_obsolete code", LogKind.Error));
+        Assert.Equal(expected, GameRandom.value);
+    }
 }
