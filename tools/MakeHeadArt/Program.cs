@@ -6,7 +6,7 @@ namespace Burrow.Tools.MakeHeadArt;
 /// <summary>
 /// Draws the head select's four portraits and the settings screen's buttons under "ARTASSETS/SCREENS": each head
 /// a large front view of the character's head of the same index (mop of hair, cap, spiky crown, ponytail), and the
-/// settings' level buttons (one, two or three bars) and frame-rate buttons (30, 60), each selected and unselected.
+/// settings' level buttons (one, two or three bars) and frame-rate buttons (30, 60), each selected and unselected, and the best score's crown.
 /// Run: dotnet run --project tools/MakeHeadArt [-- CONTENT_DIR]
 /// </summary>
 public static class Program
@@ -35,6 +35,7 @@ public static class Program
             FpsButton(fps, true).SaveSprite(root, "SETTINGS/fps" + fps + "Selected", 100, "[0.5, 0.5]");
             FpsButton(fps, false).SaveSprite(root, "SETTINGS/fps" + fps + "UnSelected", 100, "[0.5, 0.5]");
         }
+        Crown().SaveSprite(root, "best", 100, "[0.5, 0.5]");
         Console.WriteLine("wrote the head select's and the settings' art to " + root);
         return 0;
     }
@@ -146,6 +147,20 @@ public static class Program
         }
         // the nose
         c.Ellipse(96, 90, 7, 6, Darker(Skins[head], 0.12f));
+    }
+
+    /// <summary>The best score's mark: a gold crown.</summary>
+    private static Canvas Crown()
+    {
+        var c = new Canvas(96, 80);
+        float[] crown = [10, 12, 86, 12, 90, 62, 68, 38, 48, 70, 28, 38, 6, 62];
+        c.Polygon(crown, Outline);
+        c.Polygon([15, 17, 81, 17, 83, 50, 67, 29, 48, 60, 29, 29, 13, 50], C(240, 190, 50));
+        c.RoundRect(14, 16, 82, 28, 3, C(200, 140, 30));
+        foreach (float x in new[] { 6f, 48f, 90f }) c.Circle(x, x == 48f ? 70f : 62f, 7, Outline);
+        foreach (float x in new[] { 6f, 48f, 90f }) c.Circle(x, x == 48f ? 70f : 62f, 4.5f, C(230, 70, 70));
+        c.Circle(48, 22, 4, C(80, 170, 230));
+        return c;
     }
 
     // ---- the settings' buttons, 96 x 64 ----
