@@ -11,6 +11,7 @@ public sealed class GameOverScreenshotTests : WindowGameTest
     public void TheScoreDigitsShowOnTheGameOverScreen()
     {
         SettingsStore.SetInt("forcedTutorial", 0);
+        SettingsStore.SetInt("forceAutoShowHeadSelect", 0);
         host.LoadScene("SCENES/mainScene");
         host.Step();
         host.TapButton(host.nextFrame, "MenuOk");
