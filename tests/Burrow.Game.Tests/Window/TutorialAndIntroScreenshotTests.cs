@@ -7,30 +7,11 @@ namespace Burrow.Game.Tests.Window;
 [Collection("Window")]
 public sealed class TutorialAndIntroScreenshotTests : WindowGameTest
 {
-    // Pixels of about this colour in the given part of the shot (fractions of its width and height, y up).
-    private static int Count(Texture2D shot, Color32 like, float x0, float x1, float y0, float y1)
-    {
-        int n = 0;
-        for (int y = (int)(shot.height * y0); y < shot.height * y1; y++)
-            for (int x = (int)(shot.width * x0); x < shot.width * x1; x++)
-            {
-                var c = shot.GetPixel(x, y);
-                if (Math.Abs(c.r - like.r) < 20 && Math.Abs(c.g - like.g) < 20 && Math.Abs(c.b - like.b) < 20) n++;
-            }
-        return n;
-    }
-
-    private Texture2D Capture(string name)
-    {
-        var path = Path.Combine(_dir, name + ".png");
-        Assert.True(_desktop.CaptureFrames(host, 2, path), "no screenshot written");
-        if (Environment.GetEnvironmentVariable("BURROW_KEEP_SCREENSHOTS") is { Length: > 0 } keep) File.Copy(path, Path.Combine(keep, name + ".png"), true);
-        return Png.Load(path);
-    }
-
     [WindowFact]
     public void TheFirstLessonShowsItsButtonOverTheHill_AndTheIntroShowsTheWormBreakingOut()
     {
+        // A first install whose head was already chosen: the intro runs without the head select stopping it.
+        SettingsStore.SetInt("forceAutoShowHeadSelect", 0);
         host.LoadScene("SCENES/mainScene");
         host.Step();
         host.TapButton(host.nextFrame, "MenuOk");
