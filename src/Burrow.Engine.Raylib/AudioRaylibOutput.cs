@@ -41,7 +41,7 @@ public sealed unsafe class AudioRaylibOutput : IAudioOutput, IDisposable
         bool owns = false;
         if (!IsAudioDeviceReady())
         {
-            InitAudioDevice();
+            StartDeviceQuietly();
             owns = true;
         }
         if (!IsAudioDeviceReady())
@@ -57,6 +57,22 @@ public sealed unsafe class AudioRaylibOutput : IAudioOutput, IDisposable
             return new NullAudioOutput();
         }
         return output;
+    }
+
+    /// <summary>
+    /// Opens the device without the sound libraries' own complaints: where there is no sound card the system's sound
+    /// library prints a screenful of errors and raylib a warning, and the game's single line says it better.
+    /// </summary>
+    private static void StartDeviceQuietly()
+    {
+        SetTraceLogLevel(TraceLogLevel.Error);
+        var alsa = AlsaErrors.Silence();
+        try { InitAudioDevice(); }
+        finally
+        {
+            AlsaErrors.Restore(alsa);
+            SetTraceLogLevel(TraceLogLevel.Warning);
+        }
     }
 
     /// <summary>Makes the middleware of the current loop play through the device (or the null output without one).</summary>

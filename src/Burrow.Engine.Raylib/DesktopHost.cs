@@ -14,6 +14,8 @@ public sealed class DesktopOptions
     public bool pace = true;
     /// <summary>A window that is never shown (tests and screenshots still draw into it).</summary>
     public bool hidden;
+    /// <summary>Draw with 4x multisampling where the window allows it.</summary>
+    public bool multisample = true;
     /// <summary>Seconds each frame counts for; null for the real time between frames.</summary>
     public float? fixedFrameTime;
 }
@@ -21,7 +23,7 @@ public sealed class DesktopOptions
 /// <summary>
 /// The desktop window and its frame: opens a raylib window, draws the engine's render system into it, feeds device
 /// input, reports the window to the desktop's <see cref="WindowScreen"/> (which keeps <see cref="Screen"/> at the
-/// render size), paces frames by <see cref="EngineSettings"/>, turns focus and minimising into application events,
+/// render size), paces frames by <see cref="EngineSettings"/> through a <see cref="FramePacer"/>, turns focus and minimising into application events,
 /// F11 into full screen, typed characters into the open debug console, and the window's close request into
 /// <see cref="AppEvents.RequestQuit"/> (a refused request keeps the window open). One window per process (raylib's
 /// state is global).
@@ -39,6 +41,7 @@ public sealed class DesktopHost : IDisposable
     private readonly WindowScreen _screen;
     private int _settingsVersion = -1;
     private readonly System.Text.StringBuilder _typed = new();
+    private readonly FramePacer _pacer = new(new WallFrameClock());
 
     public EngineLoop loop { get; }
     public RaylibRenderer renderer { get; }
@@ -74,12 +77,21 @@ public sealed class DesktopHost : IDisposable
     }
 
     /// <summary>Why a window cannot open here, or null when a display seems present.</summary>
-    public static string? DisplayProblem()
+    public static string? DisplayProblem() =>
+        DisplayProblem(Environment.GetEnvironmentVariable("DISPLAY"), Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    /// <summary>
+    /// Why a window cannot open on the X display <paramref name="display"/> (or a Wayland one), or null. A named X
+    /// display is tried before raylib sees it: raylib goes on after its platform fails to start and crashes in its
+    /// first GL call.
+    /// </summary>
+    public static string? DisplayProblem(string? display, string? wayland)
     {
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
-            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            return "no display: DISPLAY is not set (run under a desktop session or xvfb-run)";
-        return null;
+        if (!OperatingSystem.IsLinux()) return null;
+        if (string.IsNullOrEmpty(display))
+            return string.IsNullOrEmpty(wayland) ? "no display: DISPLAY is not set (run under a desktop session or xvfb-run)" : null;
+        return X11Display.CanOpen(display) ? null
+            : "no display: the X display \"" + display + "\" can not be opened (is its server running? try xvfb-run)";
     }
 
     /// <summary>Opens the window for <paramref name="loop"/>; null with <paramref name="error"/> set when there is no usable display.</summary>
@@ -98,6 +110,9 @@ public sealed class DesktopHost : IDisposable
         if (options.resizable) flags |= ConfigFlags.ResizableWindow;
         if (options.vsync) flags |= ConfigFlags.VSyncHint;
         if (options.hidden) flags |= ConfigFlags.HiddenWindow;
+        // Tilted sprite edges step without it; a display that has no multisampled visual gives a plain window. Drawn
+        // on the processor (no graphics device to draw with) every sample costs the whole frame again: none there.
+        if (options.multisample && GlInfo.HasGraphicsDevice()) flags |= ConfigFlags.Msaa4xHint;
         SetConfigFlags(flags);
         InitWindow(options.width, options.height, options.title);
         // Without a display raylib only warns here; the next GL call would bring the process down.
@@ -106,6 +121,9 @@ public sealed class DesktopHost : IDisposable
             error = "no display: the window could not be opened";
             return null;
         }
+        // raylib adds configuration flags to those of an earlier window of the process: undo what this one did not ask for.
+        foreach (var (flag, wanted) in new[] { (ConfigFlags.HiddenWindow, options.hidden), (ConfigFlags.ResizableWindow, options.resizable), (ConfigFlags.VSyncHint, options.vsync) })
+            if (!wanted && IsWindowState(flag)) ClearWindowState(flag);
         SetExitKey(KeyboardKey.Null);
         SetTargetFPS(0);
         return new DesktopHost(loop, options);
@@ -153,6 +171,7 @@ public sealed class DesktopHost : IDisposable
         else loop.Frame(dt);
         // A minimised window shows nothing; don't spin.
         if (_minimized) Thread.Sleep(20);
+        else if (_options.pace) _pacer.FrameDone();
         return true;
     }
 
@@ -194,7 +213,8 @@ public sealed class DesktopHost : IDisposable
         _settingsVersion = EngineSettings.version;
         if (EngineSettings.useVSync) SetWindowState(ConfigFlags.VSyncHint);
         else ClearWindowState(ConfigFlags.VSyncHint);
-        SetTargetFPS((int)MathF.Round(EngineSettings.FrameRateLimit(GetMonitorRefreshRate(GetCurrentMonitor()))));
+        // raylib's own limiter stays off: the pacer also covers a display that ignores vertical sync.
+        _pacer.refreshRate = GetMonitorRefreshRate(GetCurrentMonitor());
     }
 
     private void TypeIntoConsole()

@@ -65,6 +65,7 @@ public sealed class RaylibInput : IInputSource, IDisposable
     private static readonly Key[] ByRaylibKey = BuildReverse();
 
     private readonly bool[] _held = new bool[(int)Key.Count];
+    private readonly bool[] _captured = new bool[(int)Key.Count];
     private const float StickDeadZone = 0.2f;
     private X11ClickWatch? _clicks;
     private bool _clicksTried;
@@ -86,19 +87,25 @@ public sealed class RaylibInput : IInputSource, IDisposable
     public void Poll()
     {
         if (!IsWindowReady()) return;
+        bool console = DebugConsole.isOpen;
         // Taps shorter than a frame only show in the queue.
         for (int rk = GetKeyPressed(); rk != 0; rk = GetKeyPressed())
-            if (rk < ByRaylibKey.Length && ByRaylibKey[rk] != Key.None) Down(ByRaylibKey[rk]);
-        foreach (var (r, k) in KeyMap) Track(k, IsKeyDown(r));
+        {
+            if (rk >= ByRaylibKey.Length || ByRaylibKey[rk] == Key.None) continue;
+            var k = ByRaylibKey[rk];
+            if (console) ConsoleKey(k);
+            else if (!_captured[(int)k]) Down(k);
+        }
+        foreach (var (r, k) in KeyMap) Track(k, Seen(k, IsKeyDown(r), console));
 
         foreach (var (r, k) in MouseMap)
         {
-            bool pressed = IsMouseButtonPressed(r);
+            bool pressed = IsMouseButtonPressed(r) && !console;
             if ((int)r < _mousePressed.Length) _mousePressed[(int)r] = pressed;
             if (pressed) Down(k);
-            Track(k, IsMouseButtonDown(r));
+            Track(k, Seen(k, IsMouseButtonDown(r), console));
         }
-        PollLostClicks();
+        if (!console) PollLostClicks();
         var mouse = GetMousePosition();
         DeviceInput.mousePosition = new Vector2(mouse.X, Screen.height - mouse.Y);
         DeviceInput.mouseScrollDelta = GetMouseWheelMoveV();
@@ -107,8 +114,8 @@ public sealed class RaylibInput : IInputSource, IDisposable
         {
             foreach (var (r, k) in PadMap)
             {
-                if (IsGamepadButtonPressed(0, r)) Down(k);
-                Track(k, IsGamepadButtonDown(0, r));
+                if (IsGamepadButtonPressed(0, r) && !console) Down(k);
+                Track(k, Seen(k, IsGamepadButtonDown(0, r), console));
             }
             // raylib's sticks point down for +y; the game's axes point up.
             float lx = Stick(GamepadAxis.LeftX, 1f), ly = Stick(GamepadAxis.LeftY, -1f);
@@ -157,6 +164,30 @@ public sealed class RaylibInput : IInputSource, IDisposable
     {
         float v = GetGamepadAxisMovement(0, axis) * sign;
         return MathF.Abs(v) < StickDeadZone ? 0f : v;
+    }
+
+    /// <summary>
+    /// While the console is open it alone hears the devices: a key, button or pad button down then (or held when it
+    /// opened) is the console's until it goes up, so typing never plays the game, and a key still held as the console
+    /// closes does not count as a fresh press.
+    /// </summary>
+    private bool Seen(Key k, bool down, bool console)
+    {
+        if (!down) _captured[(int)k] = false;
+        else if (console && k != Key.BackQuote) _captured[(int)k] = true;
+        return down && !_captured[(int)k];
+    }
+
+    /// <summary>A key pressed while the console is open: its own keys act on it, the rest are its text (typed elsewhere).</summary>
+    private void ConsoleKey(Key k)
+    {
+        switch (k)
+        {
+            case Key.BackQuote: Down(k); break; // closes it, through the console's own key handling
+            case Key.Backspace: DebugConsole.Backspace(); break;
+            case Key.Return or Key.KeypadEnter: DebugConsole.Submit(); break;
+        }
+        if (k != Key.BackQuote) _captured[(int)k] = true;
     }
 
     private void Down(Key k)

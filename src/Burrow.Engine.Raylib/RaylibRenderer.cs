@@ -614,12 +614,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             switch (p.type)
             {
                 case ShaderPropertyType.Float:
-                    if ((overrides is not null && overrides.TryGetFloat(p.name, out var f)) || material.values.TryGetFloat(p.name, out f))
-                        SetShaderValue(gpu.shader, loc, f, ShaderUniformDataType.Float);
+                    // A value nobody set is the uniform's start value, never what the last draw with this shader left.
+                    if (!((overrides is not null && overrides.TryGetFloat(p.name, out var f)) || material.values.TryGetFloat(p.name, out f))) f = 0f;
+                    SetShaderValue(gpu.shader, loc, f, ShaderUniformDataType.Float);
                     break;
                 case ShaderPropertyType.Color:
-                    if ((overrides is not null && overrides.TryGetColor(p.name, out var c)) || material.values.TryGetColor(p.name, out c))
-                        SetShaderValue(gpu.shader, loc, new Vector4(c.r, c.g, c.b, c.a), ShaderUniformDataType.Vec4);
+                    if (!((overrides is not null && overrides.TryGetColor(p.name, out var c)) || material.values.TryGetColor(p.name, out c))) c = default;
+                    SetShaderValue(gpu.shader, loc, new Vector4(c.r, c.g, c.b, c.a), ShaderUniformDataType.Vec4);
                     break;
                 case ShaderPropertyType.Texture:
                     ETexture2D? t = null;

@@ -42,6 +42,9 @@ public sealed class WindowTestCase : XunitTestCase
         object[] constructorArguments, ExceptionAggregator aggregator, CancellationTokenSource cancellationTokenSource)
     {
         var bus = new SkippingBus(messageBus);
+        // Test runs of other assemblies may share this display: one window test at a time on it, so that no window
+        // opens over another's or takes the keyboard's focus from it.
+        using var screen = await ScreenLock.AcquireAsync();
         var summary = await base.RunAsync(diagnosticMessageSink, bus, constructorArguments, aggregator, cancellationTokenSource);
         if (bus.skipped > 0)
         {
@@ -67,5 +70,22 @@ public sealed class WindowTestCase : XunitTestCase
         }
 
         public void Dispose() { }
+    }
+}
+
+/// <summary>A lock file per display, held by one window test at a time across processes.</summary>
+internal static class ScreenLock
+{
+    public static async Task<IDisposable?> AcquireAsync()
+    {
+        string display = Environment.GetEnvironmentVariable("DISPLAY") ?? "none";
+        string path = Path.Combine(Path.GetTempPath(), "burrow-window-tests-" + string.Concat(display.Where(char.IsLetterOrDigit)) + ".lock");
+        var deadline = DateTime.UtcNow + TimeSpan.FromMinutes(2);
+        while (true)
+        {
+            try { return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1, FileOptions.DeleteOnClose); }
+            catch (IOException) when (DateTime.UtcNow < deadline) { await Task.Delay(20); }
+            catch (IOException) { return null; } // held too long by someone else: run anyway rather than hang
+        }
     }
 }

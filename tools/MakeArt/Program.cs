@@ -15,9 +15,9 @@ public static class Program
     {
         string content = args.Length > 0 ? args[0] : ContentPaths.root ?? "content";
         string root = Path.Combine(content, "ARTASSETS");
-        Save(root, "CHARACTER/body", Body(), ppu: 64, pivot: "[0.5, 0]");
+        SaveSheet(root, "CHARACTER/body", BodyFrames.Draw(), BodyFrames.CellWidth, BodyFrames.CellHeight, BodyFrames.Poses.Length, ppu: 64, pivot: "[0.5, 0]");
         SaveSheet(root, "CHARACTER/heads", Heads(), 64, 64, 4, ppu: 64, pivot: "[0.5, 0.2]");
-        Save(root, "WORM/mouth", WormMouth(), ppu: 64);
+        SaveSheet(root, "WORM/mouth", [WormMouth(0f), WormMouth(0.5f), WormMouth(1f)], 256, 256, 3, ppu: 64, pivot: "[0.5, 0.5]");
         Save(root, "WORM/segment", WormSegment(), ppu: 64);
         Save(root, "GROUND/stone", Stone(), ppu: 32);
         Save(root, "GROUND/grass", Grass(), ppu: 32);
@@ -30,6 +30,12 @@ public static class Program
         Save(root, "UI/button_punch", Button(C(220, 60, 60), Fist), ppu: 100);
         Save(root, "UI/highlight", Highlight(), ppu: 100);
         Console.WriteLine("wrote the run's art to " + root);
+        // The head's place on each body pose, for the body animator's clips.
+        for (int i = 0; i < BodyFrames.Poses.Length; i++)
+        {
+            var (x, y) = BodyFrames.HeadPlace(BodyFrames.Poses[i]);
+            Console.WriteLine(FormattableString.Invariant($"  body {i,2} {BodyFrames.Poses[i].name,-7} head [{x:0.###}, {y:0.###}] lean {BodyFrames.Poses[i].lean}"));
+        }
         return 0;
     }
 
@@ -48,33 +54,6 @@ public static class Program
     }
 
     // ---- the character ----
-
-    private static Canvas Body()
-    {
-        var c = new Canvas(64, 96);
-        var outline = C(30, 24, 40);
-        // legs and boots
-        c.RoundRect(18, 4, 30, 40, 5, outline);
-        c.RoundRect(34, 4, 46, 40, 5, outline);
-        c.RoundRect(20, 10, 28, 40, 4, C(90, 70, 50));
-        c.RoundRect(36, 10, 44, 40, 4, C(90, 70, 50));
-        c.RoundRect(14, 2, 31, 12, 4, C(60, 40, 30));
-        c.RoundRect(33, 2, 50, 12, 4, C(60, 40, 30));
-        // torso
-        c.RoundRect(14, 36, 50, 84, 10, outline);
-        c.RoundRect(17, 39, 47, 81, 8, C(40, 120, 200));
-        c.RoundRect(17, 38, 47, 46, 3, C(110, 70, 30)); // belt
-        c.RoundRect(28, 39, 36, 45, 2, C(230, 200, 80)); // buckle
-        c.Line(32, 50, 32, 78, 2, C(25, 90, 160));
-        // arms
-        c.Line(16, 76, 8, 52, 9, outline);
-        c.Line(16, 76, 8, 52, 6, C(40, 120, 200));
-        c.Circle(8, 50, 5, C(240, 195, 150));
-        c.Line(48, 76, 58, 56, 9, outline);
-        c.Line(48, 76, 58, 56, 6, C(40, 120, 200));
-        c.Circle(58, 54, 5, C(240, 195, 150));
-        return c;
-    }
 
     private static Canvas[] Heads()
     {
@@ -119,24 +98,26 @@ public static class Program
 
     // ---- the worm ----
 
-    private static Canvas WormMouth()
+    /// <summary>The worm's mouth, from gaping (0) to bitten shut on its teeth (1): the teeth grow in as the gullet closes.</summary>
+    private static Canvas WormMouth(float bite)
     {
         var c = new Canvas(256, 256);
         c.Circle(128, 128, 124, C(60, 30, 35));
         c.Circle(128, 128, 118, C(190, 110, 110));
+        float lip = 78f - 14f * bite, gullet = 50f - 26f * bite, tip = 52f - 30f * bite;
         for (int k = 0; k < 8; k++)
         {
             float a = k * MathF.PI / 4f;
-            c.Line(128 + MathF.Cos(a) * 70, 128 + MathF.Sin(a) * 70, 128 + MathF.Cos(a) * 112, 128 + MathF.Sin(a) * 112, 6, C(150, 80, 85));
+            c.Line(128 + MathF.Cos(a) * (lip - 6f), 128 + MathF.Sin(a) * (lip - 6f), 128 + MathF.Cos(a) * 112, 128 + MathF.Sin(a) * 112, 6, C(150, 80, 85));
         }
-        c.Circle(128, 128, 78, C(40, 10, 15));
-        c.Circle(128, 128, 50, C(15, 0, 5));
+        c.Circle(128, 128, lip, C(40, 10, 15));
+        c.Circle(128, 128, gullet, C(15, 0, 5));
         for (int k = 0; k < 14; k++)
         {
             float a = k * MathF.PI * 2f / 14f;
             float ca = MathF.Cos(a), sa = MathF.Sin(a), cb = MathF.Cos(a + 0.22f), sb = MathF.Sin(a + 0.22f);
             float cm = MathF.Cos(a + 0.11f), sm = MathF.Sin(a + 0.11f);
-            c.Polygon([128 + ca * 80, 128 + sa * 80, 128 + cb * 80, 128 + sb * 80, 128 + cm * 52, 128 + sm * 52], C(245, 240, 220));
+            c.Polygon([128 + ca * (lip + 2f), 128 + sa * (lip + 2f), 128 + cb * (lip + 2f), 128 + sb * (lip + 2f), 128 + cm * tip, 128 + sm * tip], C(245, 240, 220));
         }
         return c;
     }
@@ -158,14 +139,18 @@ public static class Program
         var c = new Canvas(320, 64);
         c.Fill((_, _) => true, C(95, 95, 105));
         var rnd = new Random(11);
+        // Twelve stones a row at an even pitch, each drawn again one tile to each side: the tiles laid end to end
+        // continue the rows across their joins.
+        const float pitch = 320f / 12f;
         for (int row = 0; row < 3; row++)
         for (int k = 0; k < 12; k++)
         {
-            float x0 = k * 28 + (row % 2) * 14 + rnd.Next(0, 4), y0 = row * 20 + 2;
+            float x0 = k * pitch + (row % 2) * pitch / 2f + rnd.Next(0, 3), y0 = row * 20 + 2;
             int shade = 120 + rnd.Next(0, 40);
-            c.RoundRect(x0, y0, x0 + 24, y0 + 16, 5, C(shade, shade, shade + 8));
+            for (int wrap = -1; wrap <= 1; wrap++)
+                c.RoundRect(x0 + wrap * 320, y0, x0 + wrap * 320 + 22, y0 + 16, 5, C(shade, shade, shade + 8));
         }
-        c.RoundRect(0, 58, 320, 64, 0, C(150, 150, 160));
+        c.RoundRect(0, 58, 320, 63, 0, C(150, 150, 160));
         return c;
     }
 

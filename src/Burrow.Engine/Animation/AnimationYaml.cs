@@ -195,11 +195,12 @@ public static class AnimationYaml
             };
             foreach (var s in Items(map, "states"))
             {
-                Known(s, "a state", "name", "clip", "speed", "loop", "behaviours", "transitions");
+                Known(s, "a state", "name", "clip", "speed", "speedParameter", "loop", "behaviours", "transitions");
                 var state = new AnimatorState
                 {
                     name = Str(s, "name"),
                     speed = Float(s, "speed", 1f),
+                    speedParameter = Str(s, "speedParameter"),
                     loop = Bool(s, "loop"),
                 };
                 var clipNode = DataReader.Get(s, "clip");

@@ -331,6 +331,8 @@ public sealed class Animator : Component
         Apply(c);
     }
 
+    private float StateSpeed(AnimatorState st) => st.speedParameterIndex < 0 ? st.speed : st.speed * _floats[st.speedParameterIndex];
+
     private void UpdateLayer(AnimatorController c, int l, float dt)
     {
         var L = _layers[l];
@@ -338,7 +340,7 @@ public sealed class Animator : Component
         int version = L.version;
         var st = layer.states[L.state];
         float prev = L.time;
-        L.time += dt * st.speed / st.length;
+        L.time += dt * StateSpeed(st) / st.length;
         bool fresh = L.fresh;
         L.fresh = false;
         FireEvents(l, L.state, prev, L.time, fresh, version);
@@ -347,7 +349,7 @@ public sealed class Animator : Component
         {
             var nst = layer.states[L.next];
             float np = L.nextTime;
-            L.nextTime += dt * nst.speed / nst.length;
+            L.nextTime += dt * StateSpeed(nst) / nst.length;
             bool nfresh = L.nextFresh;
             L.nextFresh = false;
             FireEvents(l, L.next, np, L.nextTime, nfresh, version);

@@ -59,6 +59,9 @@ public sealed class AnimatorState
     public string name = "";
     public AnimationClip? clip;
     public float speed = 1f;
+    /// <summary>A float parameter that multiplies <see cref="speed"/> (empty: none).</summary>
+    public string speedParameter = "";
+    internal int speedParameterIndex = -1;
     /// <summary>Null: the clip's own loop flag.</summary>
     public bool? loop;
     public string[] behaviours = [];
@@ -115,7 +118,15 @@ public sealed class AnimatorController
             }
             foreach (var t in layer.anyStateTransitions) ResolveTransition(layer, "any state", t, source);
             foreach (var s in layer.states)
+            {
                 foreach (var t in s.transitions) ResolveTransition(layer, s.name, t, source);
+                s.speedParameterIndex = s.speedParameter.Length == 0 ? -1 : ParameterIndex(s.speedParameter);
+                if (s.speedParameter.Length > 0 && (s.speedParameterIndex < 0 || parameters[s.speedParameterIndex].type != AnimatorParameterType.Float))
+                {
+                    Log.Warning(Where(source) + "state \"" + s.name + "\": speed parameter \"" + s.speedParameter + "\" is no float parameter; the state plays at its own speed");
+                    s.speedParameterIndex = -1;
+                }
+            }
         }
     }
 

@@ -23,6 +23,24 @@ public sealed class Material
         values.CopyFrom(source.values);
     }
 
+    private static readonly Dictionary<string, Material> Named = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// The material shared by every renderer that names the shader <paramref name="shaderName"/> in scene data
+    /// ("Burrow/Lightness"; "Sprites/Default" gives the plain sprite material); null (logged) when there is no such shader.
+    /// </summary>
+    public static Material? Find(string shaderName)
+    {
+        if (shaderName == Shader.DefaultName) return defaultSprite;
+        lock (Named)
+        {
+            if (Named.TryGetValue(shaderName, out var m)) return m;
+            var shader = Shader.Find(shaderName);
+            if (shader is null) return null;
+            return Named[shaderName] = new Material(shader);
+        }
+    }
+
     /// <summary>The shared plain sprite material ("Sprites/Default"); renderers without a material draw with it.</summary>
     public static Material defaultSprite => _defaultSprite ??= new Material(Shader.defaultShader) { name = "Sprites-Default" };
 

@@ -1,6 +1,9 @@
 namespace Burrow.Engine;
 
-/// <summary>Draws a sprite as a quad around its pivot, tinted by <see cref="color"/> (the vertex colour), mirrored by the flips.</summary>
+/// <summary>
+/// Draws a sprite as a quad around its pivot, tinted by <see cref="color"/> (the vertex colour), mirrored by the flips.
+/// A "_MainTex" in the renderer's property set is drawn in place of the sprite's texture.
+/// </summary>
 public sealed class SpriteRenderer : Renderer
 {
     public Sprite? sprite { get; set; }
@@ -47,7 +50,9 @@ public sealed class SpriteRenderer : Renderer
         var s = sprite;
         if (s is null) return;
         var m = transform.localToWorldMatrix;
-        list.AddQuad(drawMaterial, s.texture, m, localRect, uvRect, color, sortingLayerValue, sortingOrder,
+        // A property set's main texture stands in for the sprite's (a baked page, a texture made at run time).
+        var texture = propertyBlock?.GetTexture(Shader.MainTex) ?? s.texture;
+        list.AddQuad(drawMaterial, texture, m, localRect, uvRect, color, sortingLayerValue, sortingOrder,
             new Vector3(m.M41, m.M42, m.M43), propertyBlock, this);
     }
 }

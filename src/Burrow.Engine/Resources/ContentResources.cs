@@ -13,6 +13,9 @@ public sealed class ContentResources : IResourceResolver
             return index < sprites.Length ? sprites[index] : null;
         }
         if (index >= 0) return null;
+        // A material is named by its shader: renderers that name the same one share it.
+        if (type == typeof(Material)) return Material.Find(path);
+        if (type == typeof(Shader)) return Shader.Find(path);
         if (type == typeof(Texture2D)) return Resources.LoadTexture(path);
         if (type == typeof(string)) return Resources.LoadText(path);
         return null;

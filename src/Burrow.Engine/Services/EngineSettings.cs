@@ -70,7 +70,17 @@ public static class EngineSettings
     public static float textureScale => 1f / (1 << _masterTextureLimit);
 
     /// <summary>Frames per second the host paces to while vertical sync is off; <see cref="UnlimitedFrameRate"/> or 0 and less: no limit.</summary>
-    public static int targetFrameRate { get; set; } = 60;
+    public static int targetFrameRate
+    {
+        get => _targetFrameRate;
+        set
+        {
+            _targetFrameRate = value;
+            version++;
+        }
+    }
+
+    private static int _targetFrameRate = 60;
 
     /// <summary>0: no vertical sync; 1: every refresh; 2: every second refresh (the host paces to half the refresh rate).</summary>
     public static int vSyncCount

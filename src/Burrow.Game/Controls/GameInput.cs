@@ -49,6 +49,13 @@ public sealed class GameInput : InputInterface
         if (smallJumpButton != null) smallJumpOriginalAnchoredPosition = smallJumpButton!.anchoredPosition;
         if (flipJumpButton != null) flipJumpOriginalAnchoredPosition = flipJumpButton!.anchoredPosition;
         if (punchButton != null) punchOriginalAnchoredPosition = punchButton!.anchoredPosition;
+        AppControl.onGameOverScene += OnGameOverScene;
+    }
+
+    // The game-over screen opens above the run; its buttons are the only ones then.
+    private void OnGameOverScene(object? sender, EventArgs e)
+    {
+        if (canvas != null) canvas!.enabled = false;
     }
 
     protected override void OnFirstFrame() => StartRoutine(FirstLayout());

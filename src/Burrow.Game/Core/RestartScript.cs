@@ -118,7 +118,19 @@ public sealed class RestartScript : Component
             fadeOutImage.enabled = true;
             SetFadeAlpha();
         }
-        if (PlatformerCharacter2D.instance != null) PlatformerCharacter2D.instance!.DisableAllColliders();
+        if (PlatformerCharacter2D.instance != null)
+        {
+            var player = PlatformerCharacter2D.instance!;
+            player.DisableAllColliders();
+            // Without colliders gravity would pull the character through the ground in the slow fade: it glides on
+            // at its height instead, still running.
+            var body = player.cachedRigidbody;
+            if (body != null)
+            {
+                body!.bodyType = RigidbodyType2D.Kinematic;
+                body.velocity = new Vector2(body.velocity.X, 0f);
+            }
+        }
         _restore = StartRoutine(ResetVolumes(fadeOutTime));
         StartRoutine(Reload(fadeOutTime));
     }

@@ -11,6 +11,8 @@ public enum SecondCopy
     DestroyComponent,
     /// <summary>The newest copy takes over without a word (screens that are rebuilt while the old one is going).</summary>
     Replace,
+    /// <summary>Log as <see cref="LogError"/> does, then let the newest copy take over.</summary>
+    LogErrorAndReplace,
 }
 
 /// <summary>
@@ -48,6 +50,7 @@ public static class SceneSingleton<T> where T : Component
         switch (variant)
         {
             case SecondCopy.LogError:
+            case SecondCopy.LogErrorAndReplace:
                 Log.Error("There is an another '" + self.name + "' script in the scene(" + AppControl.GetObjectPath(first) + ")", self);
                 break;
             case SecondCopy.DestroyObject:
@@ -57,7 +60,9 @@ public static class SceneSingleton<T> where T : Component
                 EngineObject.DestroyImmediate(self);
                 break;
         }
-        return false;
+        if (variant != SecondCopy.LogErrorAndReplace) return false;
+        _instance = self;
+        return true;
     }
 
     /// <summary>

@@ -23,6 +23,8 @@ public sealed class GameOverScreen : GyroTiltedComponent
     public RectTransform? gameOverCanvasRectTransform;
     public Engine.Camera? gameOverCamera;
     public Transform? characterBody;
+    /// <summary>The button that opens head select; not shown while the scene has no head select to open.</summary>
+    public GameObject? headSelectButton;
     public Vector3 characterTargetPosition = new(0f, 0f, 10f);
     public Vector3 characterTargetScale = Vector3.One;
     public AudioListener? studioListener;
@@ -76,6 +78,7 @@ public sealed class GameOverScreen : GyroTiltedComponent
         if (gameOverCanvasRectTransform != null) gameOverCanvasRectTransform!.gameObject.SetActive(false);
         if (characterBody != null) characterBody!.gameObject.SetActive(false);
         if (container != null) container!.SetActive(true);
+        if (headSelectButton != null) headSelectButton!.SetActive(HeadSelect.instance != null);
 
         float aspect = gameOverCamera != null ? gameOverCamera!.aspect : 0f;
         // A camera without a usable aspect would give an infinite canvas height and camera distance.

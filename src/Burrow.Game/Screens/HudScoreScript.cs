@@ -22,7 +22,11 @@ public sealed class HudScoreScript : Component
         if (numbers.Count < 10) Log.Error("'" + _numbers + "' holds " + numbers.Count + " digit sprites; the counter needs 10", this);
         SceneSingleton<HudScoreScript>.Claim(this, SecondCopy.Replace);
         gameObject.SetActive(false);
+        AppControl.onGameOverScene += OnGameOverScene;
     }
+
+    // The game-over screen opens above the run: the counter's fly-out would cross it.
+    private void OnGameOverScene(object? sender, EventArgs e) => gameObject.SetActive(false);
 
     protected override void OnDestroyed() => SceneSingleton<HudScoreScript>.Release(this);
 

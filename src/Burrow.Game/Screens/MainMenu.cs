@@ -53,9 +53,10 @@ public sealed class MainMenu : Component
 
         tutorial = ReadFlag(ForcedTutorialKey);
         autoShowHeadSelect = ReadFlag(ForceAutoShowHeadSelectKey);
-        if (autoShowHeadSelect) SetActive(headSelectButton, false);
+        // A button whose screen this scene lacks is not shown: it could only do something else than it says.
+        if (autoShowHeadSelect || HeadSelect.instance == null) SetActive(headSelectButton, false);
         if (AppControl.isFirstSession == true) SetActive(creditsVideoButton, false);
-        if (tutorial) SetActive(startWithTutorialButton, false);
+        if (tutorial || tutorialInstance == null) SetActive(startWithTutorialButton, false);
 
         // The scene's player when the data names none (the level is placed beside the menu, not inside it).
         if (player == null) player = PlatformerCharacter2D.instance;

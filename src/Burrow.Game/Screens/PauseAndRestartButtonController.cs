@@ -16,6 +16,14 @@ public sealed class PauseAndRestartButtonController : Component
     protected override void OnCreate()
     {
         SceneSingleton<PauseAndRestartButtonController>.Claim(this);
+        AppControl.onGameOverScene += OnGameOverScene;
+    }
+
+    // The game-over screen opens above the run: the bar's fly-out would cross it.
+    private void OnGameOverScene(object? sender, EventArgs e)
+    {
+        shown = false;
+        gameObject.SetActive(false);
     }
 
     protected override void OnDestroyed() => SceneSingleton<PauseAndRestartButtonController>.Release(this);

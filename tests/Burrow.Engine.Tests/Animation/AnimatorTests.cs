@@ -150,6 +150,27 @@ public sealed class AnimatorTests : IDisposable
         Assert.True(a.GetCurrentNormalizedTime() > 1f);
     }
 
+    [Theory]
+    [InlineData(1f, 0.3f)]
+    [InlineData(2f, 0.6f)]
+    [InlineData(0.5f, 0.15f)]
+    [InlineData(0f, 0f)]
+    public void A_speed_parameter_multiplies_its_states_speed(float pace, float level)
+    {
+        var a = _k.Make("""
+            parameters: [ { name: Pace, type: float, default: 1 } ]
+            default: S
+            states: [ { name: S, clip: c, speedParameter: Pace } ]
+            clips:
+              c:
+                length: 10
+                curves: [ { type: Gauge, member: level, keys: [[0, 0], [10, 10]] } ]
+            """, out var g);
+        a.SetFloat("Pace", pace);
+        _k.host.Step(3);
+        Assert.Equal(level, g.level, 3);
+    }
+
     [Fact]
     public void Active_enabled_and_sprite_swaps_switch_at_their_keys()
     {

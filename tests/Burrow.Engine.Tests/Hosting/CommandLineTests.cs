@@ -134,4 +134,37 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(-4, o.seed);
         Assert.Equal(0.05f, o.frameTime);
     }
+
+    /// <summary>
+    /// A display that is named but answers nobody ends the run with the plain message, never a crash in the window's
+    /// start. Run as its own process: the crash it guards against would take the test host down.
+    /// </summary>
+    [Fact]
+    public async Task ADisplayThatPointsAtNothingIsAClearError()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        const string nowhere = ":4917";
+        Assert.Contains("can not be opened", Burrow.Engine.Raylib.DesktopHost.DisplayProblem(nowhere, null));
+        Assert.Contains("DISPLAY is not set", Burrow.Engine.Raylib.DesktopHost.DisplayProblem(null, null));
+
+        var start = new System.Diagnostics.ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Burrow.dll"));
+        start.ArgumentList.Add("--frames");
+        start.ArgumentList.Add("1");
+        start.Environment["DISPLAY"] = nowhere;
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        start.Environment["XDG_CONFIG_HOME"] = _dir.path;
+        start.Environment["XDG_DATA_HOME"] = _dir.path;
+        using var run = System.Diagnostics.Process.Start(start)!;
+        var errors = run.StandardError.ReadToEndAsync();
+        await run.StandardOutput.ReadToEndAsync();
+        using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        await run.WaitForExitAsync(limit.Token);
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains("Burrow: no display: the X display \"" + nowhere + "\" can not be opened", await errors);
+    }
 }

@@ -159,6 +159,22 @@ public sealed class ContactTests : PhysicsTestBase
         Assert.Equal(["begin:Lower"], onUpper.seen);
     }
 
+    [Theory]
+    [InlineData(RigidbodyType2D.Kinematic)]
+    [InlineData(RigidbodyType2D.Static)]
+    public void ABodyTypeSwitchAndBackBetweenStepsKeepsAContactWithTheGround(RigidbodyType2D passing)
+    {
+        var ground = Box("Ground", Vector2.Zero, new Vector2(20f, 1f));
+        var onGround = ground.AddComponent<Recorder>();
+        var box = Box("Box", new Vector2(0f, 1f), Vector2.One, RigidbodyType2D.Dynamic);
+        host.Step(20);
+        var rb = box.GetComponent<Rigidbody2D>()!;
+        rb.bodyType = passing;
+        rb.bodyType = RigidbodyType2D.Dynamic;
+        host.Step(3);
+        Assert.Equal(["begin:Box"], onGround.seen);
+    }
+
     [Fact]
     public void TheLayerMatrixFiltersContacts()
     {

@@ -66,6 +66,30 @@ public sealed class VisibilityTests : IDisposable
         Assert.Equal(0, RenderSystem.current!.frame.cameras[0].items.Count);
     }
 
+    /// <summary>Runs only while seen: it switches itself on and off from the visibility calls.</summary>
+    private sealed class SeenOnly : Component
+    {
+        protected override void OnVisible() => enabled = true;
+        protected override void OnInvisible() => enabled = false;
+    }
+
+    [Fact]
+    public void VisibilityCallsReachAComponentThatIsSwitchedOff()
+    {
+        var cam = RenderTestScene.MainCamera(new Vector3(0, 0, -10));
+        var r = RenderTestScene.Sprite("S", Vector3.Zero, RenderTestScene.Solid(10, 10, new Color32(1, 2, 3)));
+        var c = r.gameObject.AddComponent<SeenOnly>();
+        c.enabled = false;
+        _host.Step(2);
+        Assert.True(c.enabled);
+        cam.transform.position = new Vector3(500, 0, -10);
+        _host.Step(2);
+        Assert.False(c.enabled);
+        cam.transform.position = new Vector3(0, 0, -10);
+        _host.Step(2);
+        Assert.True(c.enabled);
+    }
+
     private sealed class Effect : Component, IImageEffect
     {
         public Material? material;

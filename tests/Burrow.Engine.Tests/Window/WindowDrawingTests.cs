@@ -126,6 +126,27 @@ public sealed class WindowDrawingTests : IDisposable
     }
 
     [WindowFact]
+    public void A_property_only_one_renderer_sets_does_not_carry_over_to_the_next_batch_of_the_same_shader()
+    {
+        var cam = OrthoCamera();
+        var red = RenderTestScene.Solid(16, 16, new Color32(255, 0, 0), "red");
+        var shared = new Material(new Shader("Tests/InvertShared", InvertShader));
+        var inverted = RenderTestScene.Sprite("Inverted", new Vector3(-2, 0, 0), red, order: 0);
+        var plain = RenderTestScene.Sprite("Plain", new Vector3(2, 0, 0), red, order: 1);
+        foreach (var r in new[] { inverted, plain })
+        {
+            r.transform.localScale = new Vector3(12.5f, 12.5f, 1f);
+            r.sharedMaterial = shared;
+        }
+        var block = new MaterialPropertyBlock();
+        block.SetFloat("_Amount", 1f);
+        inverted.SetPropertyBlock(block);
+        var shot = Capture("stale-uniform");
+        Near(new Color32(0, 255, 255), At(shot, cam, -2f, 0f), "its own value");
+        Near(new Color32(255, 0, 0), At(shot, cam, 2f, 0f), "no value: the uniform's start value");
+    }
+
+    [WindowFact]
     public void PerspectiveDrawingMatchesTheCamerasWorldToScreenPoint()
     {
         var cam = RenderTestScene.MainCamera(new Vector3(0, 0, -10));

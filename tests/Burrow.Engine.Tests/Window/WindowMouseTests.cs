@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Burrow.Engine.Raylib;
 using static Raylib_cs.Raylib;
 
@@ -66,36 +65,5 @@ public sealed class WindowMouseTests : IDisposable
         downs += FramesWithLeftDown(20);
         Assert.Equal(1, downs);
         Assert.False(DeviceInput.GetMouseButton(0));
-    }
-
-    /// <summary>Just enough of the X test extension to move the pointer and press the left button.</summary>
-    private static class XTest
-    {
-        [DllImport("libX11.so.6")] private static extern IntPtr XOpenDisplay(IntPtr name);
-        [DllImport("libX11.so.6")] private static extern int XCloseDisplay(IntPtr display);
-        [DllImport("libX11.so.6")] private static extern int XSync(IntPtr display, int discard);
-        [DllImport("libXtst.so.6")] private static extern int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, nuint delay);
-        [DllImport("libXtst.so.6")] private static extern int XTestFakeButtonEvent(IntPtr display, uint button, int isPress, nuint delay);
-
-        public static bool Move(int x, int y, out string why) => Send(d => XTestFakeMotionEvent(d, -1, x, y, 0), out why);
-
-        public static bool Button(bool down) => Send(d => XTestFakeButtonEvent(d, 1, down ? 1 : 0, 0), out _);
-
-        private static bool Send(Func<IntPtr, int> send, out string why)
-        {
-            why = "";
-            IntPtr d;
-            try { d = XOpenDisplay(IntPtr.Zero); }
-            catch (DllNotFoundException) { why = "no libX11"; return false; }
-            if (d == IntPtr.Zero) { why = "cannot connect to the X display"; return false; }
-            try
-            {
-                if (send(d) == 0) { why = "the X server has no test extension"; return false; }
-                XSync(d, 0);
-                return true;
-            }
-            catch (DllNotFoundException) { why = "no libXtst to fake the mouse"; return false; }
-            finally { XCloseDisplay(d); }
-        }
     }
 }

@@ -46,13 +46,14 @@ public sealed class DeathTests : LevelTest
 
     // Past the level's last ground (and anywhere it has none) a fall ends the run rather than going on for ever.
     [Theory]
-    [InlineData(360f)]
-    [InlineData(2900f)]
-    public void AFallOffTheLevelAnywhereIsAFallDeath(float x)
+    [InlineData(15f)] // just past the level's last section
+    [InlineData(1500f)]
+    public void AFallOffTheLevelAnywhereIsAFallDeath(float pastTheEnd)
     {
         StartLevel();
         StopWorm();
-        body.position = new Vector2(x, 2f);
+        var last = GameObject.Find("Level/Outro")!.transform.position.X + 150f;
+        body.position = new Vector2(last + pastTheEnd, 2f);
         body.velocity = Vector2.Zero;
         Assert.True(host.StepUntil(() => !death.isPlayerAlive, 600), "still falling at y = " + body.position.Y);
         Assert.Equal("fall", death.reason);

@@ -98,6 +98,49 @@ public sealed class MenuAndGameOverTests : ScreensTest
         Assert.NotNull(GameObject.Find("/MainMenu/Title/StartButton"));
     }
 
+    /// <summary>
+    /// After a first game the menu shows its start-with-tutorial and head buttons: without a tutorial or a head select
+    /// in the scene they could only start a plain run or do nothing, so they are not shown; each shows once its screen
+    /// is there to open, and so does the game-over screen's head button.
+    /// </summary>
+    [Fact]
+    public void ButtonsWhoseScreenIsMissingAreNotShown()
+    {
+        SettingsStore.SetInt(MainMenu.ForcedTutorialKey, 0);
+        SettingsStore.SetInt(MainMenu.ForceAutoShowHeadSelectKey, 0);
+        host.LoadScene("SCENES/mainScene");
+        RegisterButtons();
+        menu = GameObject.FindObjectsOfType<MainMenu>().Single();
+        menu.tutorialInstance = null;
+        host.Step();
+        Assert.False(menu.startWithTutorialButton!.gameObject.activeSelf);
+        Assert.False(menu.headSelectButton!.gameObject.activeSelf);
+        Assert.True(GameObject.Find("/MainMenu/Title/StartButton")!.activeSelf);
+        StartRun();
+        var screen = Die(10f);
+        Assert.False(screen.headSelectButton!.activeSelf);
+
+        host.Step(60);
+        Click("/GameOverScreen/Container/Interface/RetryButton");
+        StepUntilReloaded();
+        Assert.True(menu.startWithTutorialButton!.gameObject.activeSelf, "the scene's own tutorial is there: its button shows");
+        new GameObject("HeadSelect").AddComponent<HeadSelect>();
+        StartRun();
+        screen = Die(10f);
+        Assert.True(screen.headSelectButton!.activeSelf);
+    }
+
+    /// <summary>The game scene with stand-ins for the tutorial and head select, in place before the menu's first frame.</summary>
+    private void LoadGameWithTutorialAndHeadSelect()
+    {
+        host.LoadScene("SCENES/mainScene");
+        RegisterButtons();
+        GameObject.FindObjectsOfType<MainMenu>().Single().tutorialInstance = new GameObject("Tutorial").AddComponent<Burrow.Game.Tutorial.Tutorial>();
+        new GameObject("HeadSelect").AddComponent<HeadSelect>();
+        host.Step();
+        menu = GameObject.FindObjectsOfType<MainMenu>().Single();
+    }
+
     [Fact]
     public void AMenuOkPressHeldFromTheRunDoesNotRetry_AFreshOneDoes()
     {
@@ -222,7 +265,7 @@ public sealed class MenuAndGameOverTests : ScreensTest
     {
         SettingsStore.SetInt(MainMenu.ForcedTutorialKey, 2);
         SettingsStore.SetInt(MainMenu.ForceAutoShowHeadSelectKey, 2);
-        LoadGame();
+        LoadGameWithTutorialAndHeadSelect();
         Assert.False(menu.tutorial);
         Assert.False(menu.autoShowHeadSelect);
         host.Step(2);

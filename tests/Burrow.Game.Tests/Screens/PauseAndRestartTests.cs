@@ -159,11 +159,15 @@ public sealed class PauseAndRestartTests : ScreensTest
         restart.Pause();
         host.Step();
         int sprint = AppControl.sprintNumber;
+        var player = PlatformerCharacter2D.instance!.transform;
+        float groundY = player.position.Y;
         Click("/RestartPanel/Container/RestartButton");
         Click("/RestartPanel/Container/RestartButton");
         Assert.Equal(0.3f, Time.timeScale);
         host.StepSeconds(1.5f);
         Assert.InRange(restart.fadeOutRatio, 0.4f, 0.6f);
+        // Without its colliders the character still stands where it stood, never sinking through the ground.
+        Assert.InRange(player.position.Y, groundY - 0.05f, groundY + 0.05f);
         Assert.Equal(sprint, AppControl.sprintNumber);
         StepUntilReloaded();
         Assert.Equal(sprint + 1, AppControl.sprintNumber);

@@ -21,6 +21,9 @@ public sealed class MusicTests : LevelTest
         Assert.False(music.endThemeEmitter!.enabled);
     }
 
+    // The music's triggers move with the level's end: the character is put just before each.
+    private static float Before(string trigger) => GameObject.Find("Level/Music/" + trigger)!.transform.position.X - 3f;
+
     private void PlaceCharacter(float x)
     {
         player.transform.position = new Vector3(x, 0.05f, 0f);
@@ -34,7 +37,7 @@ public sealed class MusicTests : LevelTest
         StopWorm();
         host.audioEvents.Clear();
         // Every collider of the character crosses each trigger; each answers once.
-        PlaceCharacter(247f);
+        PlaceCharacter(Before("TempleRumble"));
         host.StepSeconds(1f);
         Assert.Equal(1, host.audioEvents.PlayCount(Rumble));
         host.StepSeconds(2.5f);
@@ -43,7 +46,7 @@ public sealed class MusicTests : LevelTest
         Assert.Equal(1f, rumble[^1]);
         for (int i = 1; i < rumble.Count; i++) Assert.True(rumble[i] >= rumble[i - 1]);
 
-        PlaceCharacter(287f);
+        PlaceCharacter(Before("EndTheme"));
         host.StepSeconds(1.5f);
         Assert.Equal(1, host.audioEvents.PlayCount(EndTheme));
         var fade = host.audioEvents.ParameterValues(Theme, "fade");

@@ -19,14 +19,14 @@ public sealed class TutorialAndIntroScreenshotTests : WindowGameTest
         Assert.True(host.StepUntil(() => t.gameObject.activeSelf, 120));
         // The picture has faded in a second after the lesson began.
         host.StepSeconds(3.2f);
-        var lesson = Capture("lesson");
+        var lesson = Shot("lesson", 2);
         Assert.True(Count(lesson, new Color32(80, 170, 70), 0f, 1f, 0f, 0.4f) > 500, "no hill in the lower part");
         Assert.True(Count(lesson, new Color32(70, 160, 230), 0.3f, 0.55f, 0.6f, 1f) > 200, "no jump button on the instruction picture");
 
         // Skipped: the long intro starts, and the camera is back at the title when the worm breaks out.
         t.Skip();
         host.StepSeconds(4f);
-        var intro = Capture("intro");
+        var intro = Shot("intro", 2);
         Assert.True(Count(intro, new Color32(190, 110, 110), 0f, 0.4f, 0f, 0.8f) > 300, "no worm on the left");
         Assert.True(MainMenu.isActive);
     }

@@ -1,17 +1,25 @@
 using Burrow.Engine.Raylib;
+using Burrow.Game.Screens;
 
 namespace Burrow.Game.Tests.Window;
 
-/// <summary>A game test drawn in a real 640x360 window at the fixed frame time, with a folder of its own for shots.</summary>
+/// <summary>
+/// A game test drawn in a real window at the fixed frame time, with a folder of its own for shots. The window is
+/// hidden unless a test needs the desktop's keyboard: other test runs may share the virtual screen, and a shown
+/// window would lie over theirs.
+/// </summary>
 public abstract class WindowGameTest : GameTest
 {
     protected readonly DesktopHost _desktop;
     protected readonly string _dir = Path.Combine(Path.GetTempPath(), "burrow-window-" + Guid.NewGuid().ToString("N"));
 
-    protected WindowGameTest()
+    protected WindowGameTest(int width = 640, int height = 360, bool shown = false)
     {
         Screen.Reset();
-        var options = new DesktopOptions { width = 640, height = 360, resizable = false, vsync = false, pace = false, fixedFrameTime = 1f / 60f };
+        var options = new DesktopOptions
+        {
+            width = width, height = height, hidden = !shown, resizable = false, vsync = false, pace = false, fixedFrameTime = 1f / 60f,
+        };
         var desktop = DesktopHost.TryOpen(host.loop, options, out var error);
         if (desktop is null) throw new WindowUnavailableException("window test skipped: " + error);
         _desktop = desktop;
@@ -31,19 +39,33 @@ public abstract class WindowGameTest : GameTest
         return n;
     }
 
-    protected Texture2D Capture(string name)
-    {
-        var path = Path.Combine(_dir, name + ".png");
-        Assert.True(_desktop.CaptureFrames(host, 2, path), "no screenshot written");
-        if (Environment.GetEnvironmentVariable("BURROW_KEEP_SCREENSHOTS") is { Length: > 0 } keep) File.Copy(path, Path.Combine(keep, name + ".png"), true);
-        return Png.Load(path);
-    }
-
     public override void Dispose()
     {
         _desktop.Dispose();
         base.Dispose();
         Screen.Reset();
         if (Directory.Exists(_dir)) Directory.Delete(_dir, true);
+    }
+
+    /// <summary>Loads the game scene and starts a plain run from its menu (no tutorial).</summary>
+    protected void StartRun()
+    {
+        SettingsStore.SetInt(MainMenu.ForcedTutorialKey, 0);
+        SettingsStore.SetInt(MainMenu.ForceAutoShowHeadSelectKey, 0);
+        host.LoadScene("SCENES/mainScene");
+        host.Step();
+        host.TapButton(host.nextFrame, "MenuOk");
+        Assert.True(host.StepUntil(() => !MainMenu.isActive, 600));
+        // A window that never gets the focus must not pause the run under the screen.
+        PauseScript.instance!.AutoPauseEnable = false;
+    }
+
+    /// <summary>Draws the next <paramref name="frames"/> frames and reads the last one back.</summary>
+    protected Texture2D Shot(string name, int frames = 1)
+    {
+        var path = Path.Combine(_dir, name + ".png");
+        Assert.True(_desktop.CaptureFrames(host, frames, path), "no screenshot written");
+        if (Environment.GetEnvironmentVariable("BURROW_KEEP_SCREENSHOTS") is { Length: > 0 } keep) File.Copy(path, Path.Combine(keep, name + ".png"), true);
+        return Png.Load(path);
     }
 }

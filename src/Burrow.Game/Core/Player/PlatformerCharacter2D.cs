@@ -692,6 +692,36 @@ public sealed class PlatformerCharacter2D : Component
         hitEventAnimationActive = false;
     }
 
+    private bool IsPunchHitbox(Collider2D? collider) =>
+        punch && collider != null && punchHitbox != null && collider!.gameObject == punchHitbox!.gameObject;
+
+    /// <summary>A punch obstacle was entered: the live punch breaks it harmlessly, the character's body trips on it.</summary>
+    public void PunchObjectCollision(PunchObject other, Collider2D collider)
+    {
+        if (other == null) return;
+        if (IsPunchHitbox(collider))
+        {
+            other.Broke(false);
+            Shake(2);
+            return;
+        }
+        // Only the character is hurt by an obstacle; a crate or a stone that runs into one just breaks it.
+        if (collider == null || !collider.transform.IsChildOf(transform))
+        {
+            other.BreakApart();
+            return;
+        }
+        other.Broke(true);
+        Shake(3);
+        FootHitEventAnimationStart(other.damage, FootHitDuration(other.damage), transform.position);
+    }
+
+    /// <summary>A crate was entered: only the live punch's hitbox knocks it.</summary>
+    public void CratePunchHitboxCollision(Crate other, Collider2D collider)
+    {
+        if (other != null && IsPunchHitbox(collider)) other.HitEffect();
+    }
+
     public void TrampolineTouch(Vector2 force)
     {
         inTrampolineJump = true;
