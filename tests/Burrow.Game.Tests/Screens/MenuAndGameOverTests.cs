@@ -112,6 +112,8 @@ public sealed class MenuAndGameOverTests : ScreensTest
         RegisterButtons();
         menu = GameObject.FindObjectsOfType<MainMenu>().Single();
         menu.tutorialInstance = null;
+        // A scene without head select: neither the menu's nor the game-over screen's.
+        foreach (var h in GameObject.FindObjectsOfType<HeadSelect>(true)) EngineObject.DestroyImmediate(h);
         host.Step();
         Assert.False(menu.startWithTutorialButton!.gameObject.activeSelf);
         Assert.False(menu.headSelectButton!.gameObject.activeSelf);

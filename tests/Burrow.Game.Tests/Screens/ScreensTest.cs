@@ -53,7 +53,7 @@ public abstract class ScreensTest : GameTest
     }
 
     protected static bool HeadSelectIsOpen() =>
-        HeadSelect.instance != null && HeadSelect.instance!.canvas!.activeSelf && HeadSelect.instance.chosenHead < 0;
+        HeadSelect.instance != null && HeadSelect.instance!.canvas != null && HeadSelect.instance.canvas!.activeSelf && HeadSelect.instance.chosenHead < 0;
 
     /// <summary>A player who reacts in time: each obstacle gets its lesson's button as it comes near; until the tutorial ends.</summary>
     protected void PlayTutorial()

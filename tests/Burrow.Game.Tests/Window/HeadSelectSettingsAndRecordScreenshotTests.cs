@@ -31,7 +31,7 @@ public sealed class HeadSelectSettingsAndRecordScreenshotTests : WindowGameTest
     public void ThePausePanelShowsTheSettingsWithTheChosenLevelsLit()
     {
         StartRun();
-        PauseScript.instance.Pause();
+        PauseScript.instance!.Pause();
         host.Step(30);
         var shot = Shot("settings", 2);
         // Three lit buttons (high resolution, high quality, 60 frames), each 60 x 40 of 1280 x 720 on a 640 x 360 shot.
