@@ -168,4 +168,11 @@ public sealed class BestScoreAndHintTests : ScreensTest
         host.Step(2);
         Assert.True(hint.isSkipped);
     }
+
+    [Theory]
+    [InlineData(300, 6)]     // a sixtieth is 5: steps of 5 never occur
+    [InlineData(600, 10)]
+    [InlineData(60, 2)]      // at least 2
+    [InlineData(0, 2)]
+    public void TheOlderControlCountsInASixtiethNeverInFives(int total, int step) => Assert.Equal(step, GameOverControl.Step(total));
 }
