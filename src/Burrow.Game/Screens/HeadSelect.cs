@@ -48,9 +48,28 @@ public sealed class HeadSelect : Component
 
     protected override void OnEnable() => SceneSingleton<HeadSelect>.Claim(this, SecondCopy.Replace);
 
-    protected override void OnDisable() => SceneSingleton<HeadSelect>.Release(this);
+    protected override void OnDisable()
+    {
+        SceneSingleton<HeadSelect>.Release(this);
+        HoldIntroMusic(false);
+    }
 
-    protected override void OnDestroyed() => SceneSingleton<HeadSelect>.Release(this);
+    // The middleware keeps a bus paused across scene loads: a choice on the game-over screen reloads the scene before
+    // time comes back, so the screen that paused the intro music gives it back when it goes.
+    protected override void OnDestroyed()
+    {
+        SceneSingleton<HeadSelect>.Release(this);
+        HoldIntroMusic(false);
+    }
+
+    private bool _holdsIntroMusic;
+
+    private void HoldIntroMusic(bool hold)
+    {
+        if (hold == _holdsIntroMusic) return;
+        _holdsIntroMusic = hold;
+        AudioMiddleware.GetBus(IntroMusicBus).SetPaused(hold);
+    }
 
     /// <summary>Opens the live head select; the menu and the game-over screen call it without holding one.</summary>
     public static void Show()
@@ -79,9 +98,9 @@ public sealed class HeadSelect : Component
     {
         yield return FadeIn();
         while (Time.timeScale > float.Epsilon) yield return null;
-        AudioMiddleware.GetBus(IntroMusicBus).SetPaused(true);
+        HoldIntroMusic(true);
         while (Time.timeScale < 1f - float.Epsilon) yield return null;
-        AudioMiddleware.GetBus(IntroMusicBus).SetPaused(false);
+        HoldIntroMusic(false);
     }
 
     private IEnumerator FadeIn()

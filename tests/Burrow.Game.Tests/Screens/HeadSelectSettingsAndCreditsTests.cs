@@ -68,9 +68,13 @@ public sealed class HeadSelectSettingsAndCreditsTests : ScreensTest
         Assert.True(HeadSelect.instance!.isInGameOver);
         Assert.True(host.StepUntil(() => GameObject.Find(GameOverHeads + "3") != null, 120));
         host.audioEvents.Clear();
+        host.StepSeconds(1.2f);
+        Assert.True(AudioMiddleware.GetBus(HeadSelect.IntroMusicBus).paused);
         Click(GameOverHeads + "3");
         Assert.False(GameOverScreen.instance!.enableInput);
         StepUntilReloaded();
+        // The reload came before time did: the intro music is given back all the same.
+        Assert.False(AudioMiddleware.GetBus(HeadSelect.IntroMusicBus).paused);
         Assert.Equal(3, SettingsStore.GetInt("headIndex", 0));
         Assert.Equal(0, host.audioEvents.PlayCount("event:/GAMEOVER/button"));
         Assert.Equal(1f, Time.timeScale);
