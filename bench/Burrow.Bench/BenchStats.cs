@@ -19,3 +19,22 @@ public static class BenchStats
         return s[i];
     }
 }
+
+/// <summary>The measured part of a benchmark: each frame timed, and what all of them allocated.</summary>
+public static class Measured
+{
+    public static (double[] ms, long bytes) Frames(int count, Action frame)
+    {
+        var ms = new double[count];
+        long bytes = 0;
+        for (int f = 0; f < count; f++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            frame();
+            ms[f] = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        return (ms, bytes);
+    }
+}

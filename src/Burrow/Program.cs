@@ -20,6 +20,7 @@ public static class Program
         public float frameTime = 1f / 60f;
         public string? settingsFile;
         public string? screenshot;
+        public string? checkScene;
     }
 
     public const int DefaultFrames = 600;
@@ -40,6 +41,7 @@ public static class Program
         ("--frame-time", "S", "seconds each headless frame takes (above 0, at most 1; default 1/60)"),
         ("--settings", "FILE", "the settings file (default $BURROW_SETTINGS, else $XDG_CONFIG_HOME/burrow/settings.yaml)"),
         ("--screenshot", "FILE", "draws --frames N frames in the window at the fixed frame time and writes the last as a PNG"),
+        ("--check-scene", "NAME", "runs the unique-id and static-object checks on scene NAME, prints their reports and exits (1 on an error)"),
     ];
 
     // Listed in the help only: the audio render takes its own flags and runs alone.
@@ -67,6 +69,7 @@ public static class Program
             stderr.WriteLine("Burrow: --scene: no scene named \"" + o.scene + "\" under content/scenes");
             return ExitUsage;
         }
+        if (o.checkScene != null) return RunSceneChecks(o.checkScene, stdout, stderr);
         if (o.screenshot != null && o.headless)
         {
             stderr.WriteLine("Burrow: --screenshot needs the window; leave out --headless");
@@ -83,7 +86,7 @@ public static class Program
     public static string HelpText()
     {
         var sb = new System.Text.StringBuilder();
-        sb.Append("usage: Burrow [--headless] [--frames N] [--scene NAME] [--input FILE] [--seed N] [--frame-time S] [--settings FILE] [--screenshot FILE]\n\n");
+        sb.Append("usage: Burrow [--headless] [--frames N] [--scene NAME] [--input FILE] [--seed N] [--frame-time S] [--settings FILE] [--screenshot FILE] [--check-scene NAME]\n\n");
         foreach (var (flag, arg, help) in Flags)
             sb.Append("  ").Append((flag + (arg.Length > 0 ? " " + arg : "")).PadRight(20)).Append(help).Append('\n');
         sb.Append(RenderAudioHelp);
@@ -171,6 +174,10 @@ public static class Program
                     if (string.IsNullOrWhiteSpace(value)) { error = "--screenshot needs a file name"; return false; }
                     options.screenshot = value;
                     break;
+                case "--check-scene":
+                    if (string.IsNullOrWhiteSpace(value)) { error = "--check-scene needs a scene name"; return false; }
+                    options.checkScene = value;
+                    break;
                 case "--settings":
                     if (string.IsNullOrWhiteSpace(value)) { error = "--settings needs a file name"; return false; }
                     options.settingsFile = value;
@@ -178,6 +185,22 @@ public static class Program
             }
         }
         return true;
+    }
+
+    /// <summary>
+    /// The level designers' checks on one scene, headless, with a settings store of its own (nothing of the player's
+    /// is read or written) and every report kept with its object.
+    /// </summary>
+    private static int RunSceneChecks(string scene, TextWriter stdout, TextWriter stderr)
+    {
+        if (!SceneLoader.Exists(scene))
+        {
+            stderr.WriteLine("Burrow: --check-scene: no scene named \"" + scene + "\" under content/scenes");
+            return ExitUsage;
+        }
+        using var host = new GameHost();
+        ProjectSettingsFile.LoadFromContent();
+        return Burrow.Game.DevTools.SceneChecks.RunCommandLine(host, scene, stdout);
     }
 
     private static volatile bool _endRequested;
@@ -194,7 +217,7 @@ public static class Program
     /// The host both runs drive, with what a run owns: the settings file, the analytics file (the same for a headless run
     /// as for a window, so a scripted run can be checked afterwards) and the random seed.
     /// </summary>
-    private static GameHost StartHost(Options o)
+    public static GameHost StartHost(Options o)
     {
         var host = new GameHost(quietConsole: false, logLimit: LogLimit) { frameTime = o.frameTime };
         SettingsStore.UseFile(o.settingsFile);
@@ -253,7 +276,7 @@ public static class Program
     /// Reads the project file (its key bindings are what an input file may name) and loads the scene the run starts in;
     /// a scene that can't be found ends the run with an error.
     /// </summary>
-    private static bool LoadStartScene(GameHost host, string name)
+    public static bool LoadStartScene(GameHost host, string name)
     {
         ProjectSettingsFile.LoadFromContent();
         if (!SceneLoader.Exists(name))

@@ -45,10 +45,11 @@ public sealed class AudioMix : IBenchmark
         """;
 
     /// <summary>Mixes <paramref name="batches"/> batches of 100 blocks; the time is the best batch's (least disturbed by other work on the machine), with the median beside it.</summary>
-    public static (double msPerBlock, double medianMsPerBlock, double bytesPerBlock) Measure(int batches = 40)
+    public static (double msPerBlock, double medianMsPerBlock, double bytesPerBlock, int warmUpBlocks) Measure(int batches = 40, bool heard = true)
     {
         var cat = AudioCatalogue.Parse(Catalogue, "audio-mix");
-        var engine = new AudioEngine(cat);
+        // A device's place: the mix is heard (the null output only moves the sounds on, see unheard-ms-per-block).
+        var engine = new AudioEngine(cat) { output = heard ? new DeviceStandIn() : new NullAudioOutput() };
         var desc = cat.FindEvent("event:/bench/voice")!;
         for (int i = 0; i < Voices; i++)
         {
@@ -59,12 +60,12 @@ public sealed class AudioMix : IBenchmark
         return Time(engine, batches);
     }
 
-    /// <summary>Warms the engine up, then times batches of 100 blocks: the best batch, the median and the bytes per block.</summary>
-    private static (double best, double median, double bytes) Time(AudioEngine engine, int batches)
+    /// <summary>Warms the engine up until stable, then times batches of 100 blocks: the best batch, the median, the bytes per block and the warm-up blocks.</summary>
+    private static (double best, double median, double bytes, int warm) Time(AudioEngine engine, int batches)
     {
         const int perBatch = 100;
         engine.Update(0f);
-        for (int i = 0; i < 500; i++) engine.MixBlock(); // warm up
+        int warm = WarmUp.UntilStable(engine.MixBlock, maxFrames: 20000);
         var times = new double[batches];
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         for (int b = 0; b < batches; b++)
@@ -75,7 +76,14 @@ public sealed class AudioMix : IBenchmark
         }
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
         Array.Sort(times);
-        return (times[0], times[batches / 2], bytes / (double)(batches * perBatch));
+        return (times[0], times[batches / 2], bytes / (double)(batches * perBatch), warm);
+    }
+
+    /// <summary>Takes the mix as a device would, and drops it.</summary>
+    private sealed class DeviceStandIn : IAudioOutput
+    {
+        public float last;
+        public void Write(ReadOnlySpan<float> interleaved) => last = interleaved[^1];
     }
 
     /// <summary>The sounds of a run, from the game's catalogue, started until 64 voices play.</summary>
@@ -100,7 +108,7 @@ public sealed class AudioMix : IBenchmark
     public static (double msPerBlock, double medianMsPerBlock, double bytesPerBlock, int voices) MeasureRun(int batches = 40)
     {
         var cat = AudioMiddleware.DefaultCatalogue();
-        var engine = new AudioEngine(cat);
+        var engine = new AudioEngine(cat) { output = new DeviceStandIn() };
         int voices = 0;
         for (int round = 0; voices < Voices && round < 8; round++)
             foreach (var (path, ps) in RunSounds)
@@ -112,16 +120,19 @@ public sealed class AudioMix : IBenchmark
                 foreach (var (n, v) in ps) engine.SetValue(inst, desc.IndexOfParameter(n), v);
                 voices += desc.layers.Count;
             }
-        var (best, median, bytes) = Time(engine, batches);
+        var (best, median, bytes, _) = Time(engine, batches);
         return (best, median, bytes, voices);
     }
 
     public void Run(BenchReport report)
     {
-        var (ms, median, bytes) = Measure();
+        var (unheard, _, _, _) = Measure(heard: false);
+        var (ms, median, bytes, warm) = Measure();
         report.Figure("ms-per-block", ms, "ms");
         report.Figure("median-ms-per-block", median, "ms");
         report.Figure("bytes-per-block", bytes, "B", "0");
+        report.Figure("warm-up-blocks", warm, "blocks", "0");
+        report.Figure("unheard-ms-per-block", unheard, "ms");
         var (rms, rmedian, rbytes, voices) = MeasureRun();
         report.Figure("run-voices", voices, "voices", "0");
         report.Figure("run-ms-per-block", rms, "ms");

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Diagnostics;
 using System.Numerics;
 using Burrow.Engine;
 
@@ -9,11 +8,10 @@ namespace Burrow.Bench.Benchmarks;
 public sealed class EngineFrame : IBenchmark
 {
     public string name => "engine-frame";
-    public string description => "2,000 objects with per-frame and physics-step components (and 400 routines), 3,600 headless frames";
+    public string description => "2,000 objects with per-frame and physics-step components (and 400 routines), 3,600 headless frames after warm-up";
 
     private const int Objects = 2000;
     private const int Frames = 3600;
-    private const int WarmUp = 300;
 
     private static long _frameCalls, _stepCalls, _routineResumes;
 
@@ -119,30 +117,16 @@ public sealed class EngineFrame : IBenchmark
         host.input.AddSource(new Fingers());
         root.AddComponent<InputReader>();
 
-        var times = new double[Frames - WarmUp];
-        long frameCalls0 = 0, stepCalls0 = 0, resumes0 = 0;
-        long allocated = 0;
-        for (int f = 0; f < Frames; f++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            long t0 = Stopwatch.GetTimestamp();
-            host.Step(1);
-            long t1 = Stopwatch.GetTimestamp();
-            long after = GC.GetAllocatedBytesForCurrentThread();
-            if (f < WarmUp)
-            {
-                (frameCalls0, stepCalls0, resumes0) = (_frameCalls, _stepCalls, _routineResumes);
-                continue;
-            }
-            times[f - WarmUp] = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
-            allocated += after - before;
-        }
+        int warm = WarmUp.UntilStable(() => host.Step(1));
+        long frameCalls0 = _frameCalls, stepCalls0 = _stepCalls, resumes0 = _routineResumes;
+        var (times, allocated) = Measured.Frames(Frames, () => host.Step(1));
         report.Figure("ms-per-frame", BenchStats.Median(times), "ms", "0.000");
         report.Figure("p99-ms-per-frame", BenchStats.Percentile(times, 99), "ms", "0.000");
-        report.Figure("bytes-per-frame", (double)allocated / (Frames - WarmUp), "B", "0.##");
+        report.Figure("bytes-per-frame", (double)allocated / Frames, "B", "0.##");
+        report.Figure("warm-up-frames", warm, "frames", "0");
         // Sanity figures: the work really ran.
-        report.Figure("frame-calls-per-frame", (double)(_frameCalls - frameCalls0) / (Frames - WarmUp), "calls", "0.#");
-        report.Figure("step-calls-per-frame", (double)(_stepCalls - stepCalls0) / (Frames - WarmUp), "calls", "0.#");
-        report.Figure("routine-loops-per-frame", (double)(_routineResumes - resumes0) / (Frames - WarmUp), "loops", "0.##");
+        report.Figure("frame-calls-per-frame", (double)(_frameCalls - frameCalls0) / Frames, "calls", "0.#");
+        report.Figure("step-calls-per-frame", (double)(_stepCalls - stepCalls0) / Frames, "calls", "0.#");
+        report.Figure("routine-loops-per-frame", (double)(_routineResumes - resumes0) / Frames, "loops", "0.##");
     }
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Burrow.Engine;
 
@@ -14,7 +13,6 @@ public sealed class PhysicsStep : IBenchmark
     public string description => "300 bodies (200 dynamic, 100 triggers of which 40 move), 1,000 steps with contact and trigger calls";
 
     private const int Steps = 1000;
-    private const int WarmUp = 200;
 
     private static long _triggerCalls, _contactCalls;
 
@@ -44,27 +42,14 @@ public sealed class PhysicsStep : IBenchmark
         Build();
         var world = PhysicsWorld.Current!;
 
-        var times = new double[Steps];
-        long allocated = 0;
-        long trig0 = 0, cont0 = 0;
-        for (int s = 0; s < WarmUp + Steps; s++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            long t0 = Stopwatch.GetTimestamp();
-            host.Step(1);
-            long t1 = Stopwatch.GetTimestamp();
-            long after = GC.GetAllocatedBytesForCurrentThread();
-            if (s < WarmUp)
-            {
-                (trig0, cont0) = (_triggerCalls, _contactCalls);
-                continue;
-            }
-            times[s - WarmUp] = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
-            allocated += after - before;
-        }
+        // Until stable: the physics library grows its own pools over the first hundreds of steps.
+        int warm = WarmUp.UntilStable(() => host.Step(1), maxFrames: 20000);
+        long trig0 = _triggerCalls, cont0 = _contactCalls;
+        var (times, allocated) = Measured.Frames(Steps, () => host.Step(1));
         report.Figure("ms-per-step", BenchStats.Median(times), "ms", "0.000");
         report.Figure("p99-ms-per-step", BenchStats.Percentile(times, 99), "ms", "0.000");
         report.Figure("bytes-per-step", (double)allocated / Steps, "B", "0.##");
+        report.Figure("warm-up-steps", warm, "steps", "0");
         // Sanity figures: the world really worked.
         report.Figure("bodies", world.bodyCount + world.staticBodyCount, "bodies", "0");
         report.Figure("trigger-calls-per-step", (double)(_triggerCalls - trig0) / Steps, "calls", "0.##");

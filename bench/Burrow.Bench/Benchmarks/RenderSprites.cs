@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Burrow.Engine;
 using Burrow.Engine.Raylib;
@@ -17,7 +16,6 @@ public sealed class RenderSprites : IBenchmark
 
     private const int Sprites = 2000;
     private const int Frames = 600;
-    private const int WarmUp = 60;
     private const int Cell = 32;
     private const int PageCells = 8;
 
@@ -75,22 +73,11 @@ public sealed class RenderSprites : IBenchmark
         var system = RenderSystem.For(host.loop);
 
         // The lists alone, as a headless run builds them.
-        var build = new double[Frames - WarmUp];
-        long allocated = 0;
-        for (int f = 0; f < Frames; f++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            long t0 = Stopwatch.GetTimestamp();
-            system.Build();
-            long t1 = Stopwatch.GetTimestamp();
-            if (f >= WarmUp)
-            {
-                build[f - WarmUp] = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
-                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-            }
-        }
+        int buildWarm = WarmUp.UntilStable(() => system.Build(), maxFrames: 5000);
+        var (build, allocated) = Measured.Frames(Frames, () => system.Build());
         report.Figure("build-ms-per-frame", BenchStats.Median(build), "ms", "0.000");
-        report.Figure("build-bytes-per-frame", (double)allocated / (Frames - WarmUp), "B", "0.##");
+        report.Figure("build-bytes-per-frame", (double)allocated / Frames, "B", "0.##");
+        report.Figure("build-warm-up-frames", buildWarm, "frames", "0");
         report.Figure("model-batches-per-frame", system.frame.CountBatches(), "batches", "0");
 
         var options = new DesktopOptions { vsync = false, pace = false, resizable = false, fixedFrameTime = 1f / 60f };
@@ -100,26 +87,14 @@ public sealed class RenderSprites : IBenchmark
             Console.WriteLine("render-sprites: no window (" + error + "); window figures skipped");
             return;
         }
-        var times = new double[Frames - WarmUp];
-        int batches = 0;
-        long frameBytes = 0;
-        for (int f = 0; f < Frames; f++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            long t0 = Stopwatch.GetTimestamp();
-            desktop.Frame(host);
-            long t1 = Stopwatch.GetTimestamp();
-            if (f >= WarmUp)
-            {
-                times[f - WarmUp] = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
-                frameBytes += GC.GetAllocatedBytesForCurrentThread() - before;
-            }
-            batches = desktop.renderer.lastBatchCount;
-        }
+        int warm = WarmUp.UntilStable(() => desktop.Frame(host), maxFrames: 3000);
+        var (times, frameBytes) = Measured.Frames(Frames, () => desktop.Frame(host));
+        int batches = desktop.renderer.lastBatchCount;
         report.Figure("ms-per-frame", BenchStats.Median(times), "ms", "0.000");
         report.Figure("p99-ms-per-frame", BenchStats.Percentile(times, 99), "ms", "0.000");
         report.Figure("batches-per-frame", batches, "batches", "0");
         report.Figure("items-per-frame", desktop.renderer.lastItemCount, "items", "0");
-        report.Figure("bytes-per-frame", (double)frameBytes / (Frames - WarmUp), "B", "0.##");
+        report.Figure("bytes-per-frame", (double)frameBytes / Frames, "B", "0.##");
+        report.Figure("warm-up-frames", warm, "frames", "0");
     }
 }

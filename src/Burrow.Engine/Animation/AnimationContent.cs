@@ -76,8 +76,13 @@ public static class AnimationContent
         lock (Gate)
             if (BehaviourTypes.TryGetValue(name, out var known)) return known;
         Type? found = null;
+        var engine = typeof(StateBehaviour).Assembly;
+        string engineName = engine.GetName().Name!;
         foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
         {
+            // A behaviour derives from the engine's class, so only the engine and what builds on it can hold one:
+            // the runtime's own assemblies (thousands of types) are never listed.
+            if (asm.IsDynamic || (asm != engine && !Array.Exists(asm.GetReferencedAssemblies(), n => n.Name == engineName))) continue;
             Type[] types;
             try { types = asm.GetTypes(); }
             catch (ReflectionTypeLoadException ex) { types = [.. ex.Types.Where(t => t is not null).Select(t => t!)]; }

@@ -290,9 +290,29 @@ internal sealed class AudioEngine
         }
     }
 
+    /// <summary>
+    /// True while the mix goes nowhere (the null output: no device, a headless run): then no sample is synthesised or
+    /// mixed; each block only moves every sound on (envelopes, ends, one-shots freed, the clock) exactly as mixing
+    /// would, so what the game sees and the recorder keeps are the same. Bus levels read 0 meanwhile. Any other output
+    /// (a device, a capture, a WAV file) gets the full mix.
+    /// </summary>
+    public bool unheard => output is NullAudioOutput;
+    private bool _wasUnheard;
+
     /// <summary>Mixes one block into the output.</summary>
     public void MixBlock()
     {
+        if (unheard)
+        {
+            PassUnheard();
+            return;
+        }
+        if (_wasUnheard)
+        {
+            // What rang on in the reverb while nobody listened is stale: it starts again from silence.
+            _wasUnheard = false;
+            _reverb?.Clear();
+        }
         for (int b = 0; b < _busCount; b++)
         {
             Array.Clear(_busL[b]);
@@ -356,7 +376,33 @@ internal sealed class AudioEngine
         output.Write(_interleaved);
     }
 
-    private void MixInstance(AudioInstance inst)
+    private void PassUnheard()
+    {
+        if (!_wasUnheard)
+        {
+            _wasUnheard = true;
+            Array.Clear(_interleaved);
+            Array.Clear(busRms);
+        }
+        for (int b = 0; b < _busCount; b++)
+        {
+            int parent = catalogue.busList[b].parentIndex;
+            _busPausedEff[b] = busPaused[b] || (parent >= 0 && _busPausedEff[parent]);
+            float own = _busPausedEff[b] ? 0f : busVolume[b] * busSnapshotGain[b];
+            _busGainEff[b] = own * (parent >= 0 ? _busGainEff[parent] : 1f);
+            _busLastGain[b] = own;
+        }
+        for (int i = 0; i < MaxInstances; i++)
+        {
+            var inst = _instances[i];
+            if (inst.state is not (AudioInstanceState.Playing or AudioInstanceState.Stopping)) continue;
+            MixInstance(inst, heard: false);
+        }
+        framesMixed += N;
+        output.Write(_interleaved);
+    }
+
+    private void MixInstance(AudioInstance inst, bool heard = true)
     {
         var desc = inst.desc;
         int bus = desc.busIndex;
@@ -387,6 +433,17 @@ internal sealed class AudioEngine
         }
         if (inst.kill) left = right = 0f;
         float send = inst.kill ? 0f : desc.reverbSend * reverbSendLevel * _busGainEff[bus];
+
+        if (!heard)
+        {
+            for (int v = 0; v < inst.voiceCount; v++) _voices[inst.voices[v]].Skip(_voiceBuf, inst.values);
+            inst.lastLeft = left;
+            inst.lastRight = right;
+            inst.lastSend = send;
+            if (inst.kill) Free(inst);
+            else DropFinishedVoices(inst);
+            return;
+        }
 
         // The first voice renders straight into the instance's buffer; the others add to it.
         _voices[inst.voices[0]].Render(_instBuf, inst.values);
@@ -436,7 +493,13 @@ internal sealed class AudioEngine
             Free(inst);
             return;
         }
-        // Drop finished voices; a one-shot or a stopping instance ends with its last voice.
+        DropFinishedVoices(inst);
+    }
+
+    // Drop finished voices; a one-shot or a stopping instance ends with its last voice.
+    private void DropFinishedVoices(AudioInstance inst)
+    {
+        var desc = inst.desc;
         for (int v = inst.voiceCount - 1; v >= 0; v--)
         {
             int vi = inst.voices[v];

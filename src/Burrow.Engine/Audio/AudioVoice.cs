@@ -132,6 +132,20 @@ internal sealed class AudioVoice
         else if (note == AudioSequence.Rest && _stage is Stage.Attack or Stage.Decay or Stage.Sustain) BeginRelease();
     }
 
+    private bool _unheard;
+
+    /// <summary>
+    /// Lets one block pass unheard: notes, envelope, phase and volume move on exactly as <see cref="Render"/> moves
+    /// them, so the voice ends where it would have, but nothing is synthesised (<paramref name="scratch"/> is only
+    /// cleared).
+    /// </summary>
+    public void Skip(Span<float> scratch, float[] values)
+    {
+        _unheard = true;
+        Render(scratch, values);
+        _unheard = false;
+    }
+
     /// <summary>Renders one block of mono samples into <paramref name="output"/> (overwrites).</summary>
     public void Render(Span<float> output, float[] values)
     {
@@ -186,14 +200,15 @@ internal sealed class AudioVoice
         }
         float inc = freq * MathF.Max(0f, pitch) / AudioFormat.SampleRate;
         if (inc > 0.49f) inc = 0.49f;
-        if (volume <= 0f && _lastVolume <= 0f)
+        if (_unheard || (volume <= 0f && _lastVolume <= 0f))
         {
-            // Shaped to silence (a material not walked on, a layer faded out): keep time, skip the sound.
+            // Shaped to silence (a material not walked on, a layer faded out), or nobody listens: keep time, skip the sound.
             output.Clear();
             float adv = _phase + inc * output.Length;
             _phase = adv - MathF.Floor(adv);
             if (_stage == Stage.Sustain && (!_autoRelease || _heldSamples + output.Length < _releaseAt)) _heldSamples += output.Length;
             else EnvelopePass(output, 0f, 0f);
+            if (_unheard) _lastVolume = volume;
             return;
         }
         float cutoff = l.cutoff;

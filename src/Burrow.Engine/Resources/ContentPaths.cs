@@ -84,7 +84,7 @@ public static class ContentPaths
         if (!IsInside(rootFull, candidate)) return false;
         // A link inside the folder may point anywhere: what counts is where it leads.
         var real = RealPath(candidate);
-        if (real is null || !IsInside(RealPath(rootFull) ?? rootFull, real)) return false;
+        if (real is null || !IsInside(RealRoot(rootFull), real)) return false;
         full = candidate;
         return true;
     }
@@ -98,7 +98,20 @@ public static class ContentPaths
         if (root is not { } r) return false;
         var rootFull = Path.TrimEndingDirectorySeparator(Path.GetFullPath(r));
         var real = RealPath(Path.GetFullPath(fullPath));
-        return real is not null && IsInside(RealPath(rootFull) ?? rootFull, real);
+        return real is not null && IsInside(RealRoot(rootFull), real);
+    }
+
+    private sealed record RootLink(string root, string real);
+    private static RootLink? _realRoot; // one reference, so a read on another thread never sees half of it
+
+    /// <summary>Where the root itself leads (links followed), worked out once per root: every resolve compares against it.</summary>
+    private static string RealRoot(string rootFull)
+    {
+        var known = _realRoot;
+        if (known is not null && known.root == rootFull) return known.real;
+        var real = RealPath(rootFull) ?? rootFull;
+        _realRoot = new RootLink(rootFull, real);
+        return real;
     }
 
     /// <summary>

@@ -128,12 +128,32 @@ public static class Resources
     }
 
     /// <summary>Forgets every cached load (tests switching content roots).</summary>
-    public static void ClearCache() => Cache.Clear();
+    public static void ClearCache()
+    {
+        Cache.Clear();
+        lock (Found) Found.Clear();
+    }
+
+    // Resource paths already found, by content root, path and kind: a scene names the same sheet hundreds of times,
+    // and following every link on the way is a dozen file-system calls each time.
+    private static readonly Dictionary<(string root, string path, string[] extensions), string> Found = new();
 
     /// <summary>The file behind a resource path: as given if it exists, else with the first extension that exists.</summary>
     private static string? Find(string path, string[] extensions, string what)
     {
         if (string.IsNullOrWhiteSpace(path)) return null;
+        var key = (ContentPaths.root ?? "", path, extensions);
+        lock (Found)
+        {
+            if (Found.TryGetValue(key, out var known) && File.Exists(known)) return known;
+        }
+        var file = FindUncached(path, extensions, what);
+        if (file is not null) lock (Found) Found[key] = file;
+        return file;
+    }
+
+    private static string? FindUncached(string path, string[] extensions, string what)
+    {
         var full = ContentPaths.Resolve(path, what);
         if (full is null) return null;
         if (File.Exists(full) && Path.HasExtension(full)) return full;

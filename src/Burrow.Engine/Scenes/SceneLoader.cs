@@ -228,16 +228,22 @@ public static class SceneLoader
             }
             // One switch per frame, in request order: the oldest load activates first.
             if (_ops.Count == 0) return;
-            var (first, firstSrc) = _ops[0];
+            var first = _ops[0].op;
             // A later switch request (a plain Load) replaced ours: ask again, so a routine waiting for us never hangs.
             if (first.stage == SceneLoadOperation.Stage.Activating && !loop.Scenes.hasPendingSwitch) first.stage = SceneLoadOperation.Stage.Ready;
             if (first.stage != SceneLoadOperation.Stage.Ready || !first.allowSceneActivation) return;
             first.stage = SceneLoadOperation.Stage.Activating;
+            RequestActivation(_ops[0]);
+        }
+
+        // Its own method: the switch's closure is made only when a load activates, never on the frames in between.
+        private void RequestActivation((SceneLoadOperation op, SceneSource src) load)
+        {
             loop.Scenes.RequestSwitch(() =>
             {
-                _ops.Remove((first, firstSrc));
-                try { Activate(loop, firstSrc, first.file!); }
-                finally { first.Finish(true); }
+                _ops.Remove(load);
+                try { Activate(loop, load.src, load.op.file!); }
+                finally { load.op.Finish(true); }
             });
         }
 

@@ -27,14 +27,25 @@ internal static class TemplateCache
         return file;
     }
 
-    /// <summary>Reads every template that <paramref name="file"/> places (and those they place), so a later build reads no file.</summary>
-    public static void Preload(DataFile file, int depth = 0)
+    /// <summary>
+    /// Reads every template that <paramref name="file"/> places (and those they place), so a later build reads no file;
+    /// a template placed many times is looked at once.
+    /// </summary>
+    public static void Preload(DataFile file)
     {
-        if (file.root is null || depth > 8) return;
-        var found = new List<string>();
-        Collect(file.root, found);
-        foreach (var path in found)
-            if (Get(path) is { } t) Preload(t, depth + 1);
+        if (file.root is null) return;
+        var level = new List<string>();
+        Collect(file.root, level);
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (int depth = 0; depth <= 8 && level.Count > 0; depth++)
+        {
+            var todo = new List<string>();
+            foreach (var path in level)
+                if (seen.Add(path)) todo.Add(path);
+            level = [];
+            foreach (var path in todo)
+                if (Get(path) is { root: { } root }) Collect(root, level);
+        }
     }
 
     private static void Collect(YamlNode node, List<string> found)

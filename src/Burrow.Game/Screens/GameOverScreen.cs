@@ -13,6 +13,8 @@ public sealed class GameOverScreen : GyroTiltedComponent
     public static GameOverScreen? instance => SceneSingleton<GameOverScreen>.instance;
 
     public GameOverHint? gameOverHint;
+    /// <summary>The retry button: "MenuOk" retries unless the remote's focus is on another button.</summary>
+    public GameObject? retryButton;
     public GameOverScreenScaler? gameOverScreenScaler;
     public Animator? animator;
     public GameObject? container;
@@ -167,7 +169,8 @@ public sealed class GameOverScreen : GyroTiltedComponent
         if (horizontalAxis != null) horizontalAxis!.localEulerAngles = new Vector3(_tiltYAngle, 0f, 0f);
         if (verticalAxis != null) verticalAxis!.localEulerAngles = new Vector3(0f, -_tiltXAngle, 0f);
 
-        if (VirtualInput.GetButtonDown(ButtonNames.MenuOk)) Retry(true);
+        // Return is both the confirm and the remote's select: with another button focused, the select alone acts.
+        if (VirtualInput.GetButtonDown(ButtonNames.MenuOk) && TvOsMenuController.AllowsConfirm(retryButton)) Retry(true);
     }
 
     private void UpdateTilt(float dt)

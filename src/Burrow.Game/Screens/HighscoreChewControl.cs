@@ -54,8 +54,7 @@ public sealed class HighscoreChewControl : Component
         ShowFeedback();
     }
 
-    // The feedback dialog asks for a rating after a game-over; until the game has one there is nothing to ask.
-    private static void ShowFeedback() { }
+    private static void ShowFeedback() => FeedbackDialog.Show();
 
     /// <summary>Shows <paramref name="value"/> floored; the digits' parent moves by the number of digits.</summary>
     public void SetScore(float value)

@@ -110,7 +110,9 @@ public sealed class MainMenu : Component
 
     protected override void OnFrame()
     {
-        if (startButton != null && startButton!.activeInHierarchy && VirtualInput.GetButtonDown(ButtonNames.MenuOk))
+        // Return is both the confirm and the remote's select: with another button focused, the select alone acts.
+        if (startButton != null && startButton!.activeInHierarchy && VirtualInput.GetButtonDown(ButtonNames.MenuOk)
+            && TvOsMenuController.AllowsConfirm(startButton))
             StartButtonPress(false);
         if (overrideWobbling && isAnimatedWobbling && CameraMovement.instance != null)
             CameraMovement.instance!.wobblingMultiplier = wobbling;

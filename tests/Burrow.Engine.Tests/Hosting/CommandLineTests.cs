@@ -39,6 +39,8 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--input", "/dev/zero")]
     [InlineData("--input", "/")]
     [InlineData("--headless", "--scene", "noSuchScene")]
+    [InlineData("--check-scene", "noSuchScene")]
+    [InlineData("--check-scene")]
     [InlineData("--render-audio", "event:/x", "--seconds", "1", "--out", "never.wav", "--bogus")]
     [InlineData("--bogus")]
     [InlineData("stray")]
@@ -48,6 +50,14 @@ public sealed class CommandLineTests : IDisposable
         var (code, _, errors) = Run(args);
         Assert.Equal(Burrow.Program.ExitUsage, code);
         Assert.StartsWith("Burrow: ", errors);
+    }
+
+    [Fact]
+    public void TheSceneCheckReportsAClearSceneAndExitsWithZero()
+    {
+        var (code, output, _) = Run("--check-scene", "SCENES/sample");
+        Assert.Equal(0, code);
+        Assert.Contains("SCENES/sample: 0 error(s); 1 static objects and 0 static colliders watched", output);
     }
 
     [Fact]

@@ -265,10 +265,18 @@ public sealed class RunCoreTests : GameTest
     [Fact]
     public void ALowMemoryWarningIsLoggedByTheSurvivingApplicationObject()
     {
-        Load();
+        // The developer readout keeps the line while it is on.
+        Load(Scene + """
+
+              - name: Readout
+                components:
+                  - type: Text
+                  - type: DebugTexts
+                    text: { ref: ., component: Text }
+            """);
         AppEvents.RaiseLowMemory();
         Assert.Equal(1, host.log.Count("LOW MEMORY WARNING!", LogKind.Message));
-        Assert.Contains("LOW MEMORY WARNING!", Burrow.Game.DevTools.DebugTexts.debugLog);
+        Assert.Contains("LOW MEMORY WARNING!", Burrow.Game.DevTools.DebugTexts.instance!.previousLogs);
     }
 
     [Theory]

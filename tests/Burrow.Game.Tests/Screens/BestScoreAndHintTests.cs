@@ -30,6 +30,10 @@ public sealed class BestScoreAndHintTests : ScreensTest
         // The chew changes the section of the running record fanfare without starting it again.
         Assert.Equal(3, host.audioEvents.PlayCount(ScreenSound));
         Assert.True(best.numb2!.enabled && !best.numb3!.enabled);
+        // Two seconds after the chew the rate dialog is asked for; a run without a record asks at once.
+        Assert.Empty(GameObject.FindObjectsOfType<FeedbackDialog>(true));
+        host.StepSeconds(2.1f);
+        Assert.Single(GameObject.FindObjectsOfType<FeedbackDialog>(true));
 
         foreach (float score in new[] { 50f, 123.7f })
         {
@@ -39,6 +43,8 @@ public sealed class BestScoreAndHintTests : ScreensTest
             Die(score);
             best = Best();
             Assert.True(host.StepUntil(() => GameOverScreen.instance!.shownScore == (int)score, 600));
+            host.Step(2);
+            Assert.Single(GameObject.FindObjectsOfType<FeedbackDialog>(true));
             host.Step(240);
             Assert.False(best.isChewing);
             Assert.Equal(123, best.shownScore);

@@ -1,0 +1,4 @@
+namespace Burrow.Game.DevTools;
+
+/// <summary>An empty marker left in test scenes.</summary>
+public sealed class TestTrigger : Component;
