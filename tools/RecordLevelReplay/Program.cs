@@ -171,6 +171,7 @@ public static class Program
             GameRandom.Seed(Seed);
             // A returning player: the first-install tutorial is not due.
             SettingsStore.SetInt("forcedTutorial", 0);
+            SettingsStore.SetInt("forceAutoShowHeadSelect", 0);
             host.LoadScene("SCENES/mainScene");
             var taps = new List<Tap>(extra);
             foreach (var k in Known) AddKnown(taps, k);
@@ -297,6 +298,7 @@ public static class Program
         {
             GameRandom.Seed(Seed);
             SettingsStore.SetInt("forcedTutorial", 0);
+            SettingsStore.SetInt("forceAutoShowHeadSelect", 0);
             if (host.LoadInputScript(text, "log", out _))
             {
                 host.LoadScene("SCENES/mainScene");
@@ -314,7 +316,7 @@ public static class Program
     {
         var sb = new StringBuilder();
         sb.Append("# The whole level from the title menu to the outro, the ").Append(upper ? "upper" : "lower")
-          .Append(" route at the junction, as a returning player (no first-install tutorial) plays it.\n");
+          .Append(" route at the junction, as a returning player (no first-install tutorial, no first head select) plays it.\n");
         sb.Append("# Written by `dotnet run --project tools/RecordLevelReplay`: write it again when the level changes.\n");
         sb.Append("# seed ").Append(Seed.ToString(CultureInfo.InvariantCulture)).Append('\n');
         sb.Append("# outro at frame ").Append(outroFrame.ToString(CultureInfo.InvariantCulture))

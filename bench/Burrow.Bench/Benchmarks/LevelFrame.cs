@@ -73,6 +73,7 @@ public sealed partial class LevelFrame : IBenchmark
         VirtualInput.Clear();
         GameRandom.Seed(seed);
         SettingsStore.SetInt("forcedTutorial", 0);
+        SettingsStore.SetInt("forceAutoShowHeadSelect", 0);
         host.LoadScene("SCENES/mainScene");
         if (!host.LoadInputScript(Shifted(text, Time.frameCount), Log, out var errors)) throw new InvalidOperationException(string.Join("\n", errors));
     }

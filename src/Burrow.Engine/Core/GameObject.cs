@@ -14,6 +14,8 @@ public sealed class GameObject : EngineObject
     public int layer { get; set; }
     /// <summary>The scene data's static mark.</summary>
     public bool isStatic { get; set; }
+    /// <summary>True for an object made by copying another while the game runs (pools, throwers), not read from scene data.</summary>
+    public bool isRunTimeCopy { get; internal set; }
     public Scene? scene { get; internal set; }
 
     public GameObject(string name = "GameObject") : this(name, EngineLoop.RequireCurrent().Scenes.activeScene) { }
@@ -49,10 +51,22 @@ public sealed class GameObject : EngineObject
         bool parentActive = transform.parent is null || transform.parent.gameObject._activeInHierarchy;
         bool now = _activeSelf && parentActive;
         if (now == _activeInHierarchy) return;
-        var changed = new List<GameObject>();
-        SetHierarchyActive(now, changed);
-        EngineLoop.Current?.Lifecycle.ActiveChanged(changed, now);
+        // Pooled: pools of objects switch on and off in steady play. A stack, because enable calls may switch more.
+        var pool = _changedLists ??= new Stack<List<GameObject>>();
+        var changed = pool.Count > 0 ? pool.Pop() : new List<GameObject>();
+        try
+        {
+            SetHierarchyActive(now, changed);
+            EngineLoop.Current?.Lifecycle.ActiveChanged(changed, now);
+        }
+        finally
+        {
+            changed.Clear();
+            pool.Push(changed);
+        }
     }
+
+    [ThreadStatic] private static Stack<List<GameObject>>? _changedLists;
 
     private void SetHierarchyActive(bool value, List<GameObject> changed)
     {

@@ -33,6 +33,7 @@ public sealed partial class LevelReplayTests : GameTest
         GameRandom.Seed(int.Parse(seed.Groups[1].Value, CultureInfo.InvariantCulture));
         // A returning player, as the log was recorded.
         SettingsStore.SetInt("forcedTutorial", 0);
+        SettingsStore.SetInt("forceAutoShowHeadSelect", 0);
         Assert.True(host.LoadInputScript(text, log, out var errors), string.Join("\n", errors));
         host.LoadScene("SCENES/mainScene");
 
