@@ -75,7 +75,7 @@ public sealed class LevelSetPieceSoundsTests : LevelTest
         StartLevel();
         Assert.Equal(1, host.audioEvents.PlayCount("event:/LEVEL/bridge_ambience"));
         StopWorm();
-        body.position = new Vector2(1200f + 2f, 0.05f);
+        body.position = new Vector2(GameObject.Find("Level/minecarts")!.transform.position.X + 2f, 0.05f);
         const string cart = "event:/LEVEL/minecart";
         Assert.True(host.StepUntil(() => host.audioEvents.ParameterValues(cart, "speed").Any(v => v > 0.3f), 600));
         Assert.All(host.audioEvents.ParameterValues(cart, "start"), v => Assert.Equal(0.7f, v));
