@@ -126,6 +126,7 @@ public sealed class DesktopHost : IDisposable
             if (!wanted && IsWindowState(flag)) ClearWindowState(flag);
         SetExitKey(KeyboardKey.Null);
         SetTargetFPS(0);
+        SystemInfo.maxTextureSize = GpuLimits.MaxTextureSize();
         return new DesktopHost(loop, options);
     }
 

@@ -8,7 +8,7 @@ namespace Burrow.Bench.Benchmarks;
 /// The game scene's load in a fresh process, on the executable's own start: the loading screen reads it in the
 /// background and switches to it; first-ms adds up the frames in which the load worked (reading, templates, the switch)
 /// and the new scene's first frame. reload-ms is a retry's reload (the switch frame and the first frame), the median
-/// of five. Run it alone in its process: the first load is only the first once. Target: first-ms at most 300 ms.
+/// of five; baked-images counts the images the lightness bake put on its pages. Run it alone in its process: the first load is only the first once. Target: first-ms at most 300 ms.
 /// </summary>
 public sealed class SceneLoadBench : IBenchmark
 {
@@ -43,6 +43,9 @@ public sealed class SceneLoadBench : IBenchmark
             }
         }
         if (!switched) throw new InvalidOperationException("the loading screen never switched to the game scene");
+        // The load includes the lightness bake: this says it built its page.
+        var bake = GameObject.FindObjectOfType<Burrow.Game.Look.BakeLightnessController>();
+        int baked = bake != null && bake.atlasManager != null ? bake.atlasManager.packedSpriteDataDict.Count : 0;
 
         var reloads = new double[Reloads];
         for (int i = 0; i < Reloads; i++)
@@ -56,6 +59,7 @@ public sealed class SceneLoadBench : IBenchmark
         report.Figure("first-reload-ms", reloads[0], "ms", "0.0");
         report.Figure("first-load-frames", workFrames, "frames", "0");
         report.Figure("warm-up-frames", 0, "frames", "0");
+        report.Figure("baked-images", baked, "images", "0");
     }
 
     private static double TimedStep(GameHost host)

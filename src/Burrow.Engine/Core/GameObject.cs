@@ -14,6 +14,8 @@ public sealed class GameObject : EngineObject
     public int layer { get; set; }
     /// <summary>The scene data's static mark.</summary>
     public bool isStatic { get; set; }
+    /// <summary>True for an object made by copying another while the game runs (pools, throwers), not read from scene data.</summary>
+    public bool isRunTimeCopy { get; internal set; }
     public Scene? scene { get; internal set; }
 
     public GameObject(string name = "GameObject") : this(name, EngineLoop.RequireCurrent().Scenes.activeScene) { }

@@ -21,6 +21,8 @@ public abstract class Renderer : Component
     /// <summary>Whether some camera saw it in the last rendered frame.</summary>
     public bool isVisible { get; internal set; }
 
+    // Copies made at run time keep the layer and the shared material, as loaded ones do.
+    [SceneField]
     public string sortingLayerName
     {
         get => _sortingLayerName;
@@ -66,6 +68,7 @@ public abstract class Renderer : Component
     public int sortingOrder { get; set; }
 
     /// <summary>The material shared with other renderers; null draws with "Sprites/Default".</summary>
+    [SceneField]
     public Material? sharedMaterial
     {
         get => _sharedMaterial;

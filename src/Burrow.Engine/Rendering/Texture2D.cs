@@ -91,6 +91,13 @@ public sealed class Texture2D : Texture
     /// <summary>Marks the pixels changed: the backend uploads them again before the next draw.</summary>
     public void Apply() => version++;
 
+    /// <summary>
+    /// Packs <paramref name="textures"/> into this texture (see <see cref="TexturePacker"/>) and returns each one's
+    /// rectangle as fractions of this texture, in the order given.
+    /// </summary>
+    public Rect[] PackTextures(Texture2D[] textures, int padding, int maximumAtlasSize) =>
+        TexturePacker.Pack(this, textures, padding, maximumAtlasSize);
+
     public void Unload()
     {
         isUnloaded = true;

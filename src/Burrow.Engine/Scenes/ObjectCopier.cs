@@ -42,6 +42,7 @@ internal static class ObjectCopier
         go.tag = src.tag;
         go.layer = src.layer;
         go.isStatic = src.isStatic;
+        go.isRunTimeCopy = true;
         var st = src.transform;
         go.transform.localPosition = st.localPosition;
         go.transform.localRotation = st.localRotation;

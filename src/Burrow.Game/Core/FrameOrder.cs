@@ -10,6 +10,9 @@ public static class FrameOrder
     /// frame, as a key does.</summary>
     public const int ControlLayouts = -200;
 
+    /// <summary>Lightness-bake markers register at creation before the controller bakes them all in its own.</summary>
+    public const int BakeMarkers = -300;
+
     /// <summary>The worm draws its pose before the run state measures how far behind it is: a bite is seen in the
     /// frame the mouth reaches the player.</summary>
     public const int Worm = -100;

@@ -26,6 +26,8 @@ public sealed class CheckUniqueIDs : Component
         var seen = new Dictionary<int, Component>();
         foreach (var owner in owners)
         {
+            // Copies a pool or a thrower makes share their original's id on purpose: the scene as made is checked.
+            if (owner.gameObject.isRunTimeCopy) continue;
             int id = idOf(owner);
             if (id == invalid)
             {

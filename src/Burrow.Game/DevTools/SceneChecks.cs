@@ -3,8 +3,8 @@ using System.Globalization;
 namespace Burrow.Game.DevTools;
 
 /// <summary>
-/// The level designers' checks run without an editor: load a scene, record its static objects and colliders, let it
-/// run for <see cref="SecondsRun"/> seconds, then run the unique-id and static-object checks. The scene's own checkers
+/// The level designers' checks run without an editor: load a scene, check its unique ids as made, record its static objects and
+/// colliders, let it run for <see cref="SecondsRun"/> seconds, then run the static-object checks. The scene's own checkers
 /// are used when it has them (with their settings), otherwise default ones over the whole scene.
 /// </summary>
 public static class SceneChecks
@@ -24,6 +24,12 @@ public static class SceneChecks
     /// <summary>The checks on the scene <paramref name="host"/> has just loaded.</summary>
     public static Result RunLoaded(GameHost host)
     {
+        // Ids are checked on the scene as it was made (copies made at run time are passed over).
+        host.log.Clear();
+        var ids = Own<CheckUniqueIDs>();
+        int errors = ids.CheckRestarters() + ids.CheckHitEventIds();
+        var lines = new List<string>();
+        Collect(host, lines);
         host.Step();
         var objects = Own<MovingStaticObjectChecker>();
         var colliders = Own<NonStaticColliderChecker>();
@@ -31,16 +37,19 @@ public static class SceneChecks
         colliders.Record();
         host.StepSeconds(SecondsRun);
         host.log.Clear();
-        var ids = Own<CheckUniqueIDs>();
-        int errors = ids.CheckRestarters() + ids.CheckHitEventIds() + objects.Check() + colliders.Check();
-        var lines = new List<string>();
+        errors += objects.Check() + colliders.Check();
+        Collect(host, lines);
+        return new Result(errors, lines, objects.recorded.Count, colliders.recorded.Count);
+    }
+
+    private static void Collect(GameHost host, List<string> lines)
+    {
         foreach (var e in host.log.Entries)
         {
             if (e.Kind is not (LogKind.Error or LogKind.Warning)) continue;
             string where = e.Context != null ? " (" + AppControl.GetObjectPath(e.Context) + ")" : "";
             lines.Add((e.Kind == LogKind.Error ? "error: " : "warning: ") + e.Message + where);
         }
-        return new Result(errors, lines, objects.recorded.Count, colliders.recorded.Count);
     }
 
     /// <summary>The command-line form: prints the reports and a summary; 1 when an error was reported, else 0.</summary>

@@ -51,6 +51,22 @@ public sealed class SceneChecksTests : GameTest
     }
 
     [Fact]
+    public void CopiesMadeWhileTheGameRunsKeepTheirOriginalsIdWithoutAnError()
+    {
+        host.LoadSceneFromYaml("""
+            scene: pool
+            objects:
+              - name: Cart
+                components: [{ type: Restarter, trapID: 41 }, { type: HitEventId, value: 9 }]
+            """);
+        var cart = GameObject.Find("Cart")!;
+        SceneLoader.Instantiate(cart);
+        SceneLoader.Instantiate(cart);
+        Assert.Equal(0, new GameObject("Ids").AddComponent<CheckUniqueIDs>().CheckRestarters());
+        Assert.Equal(0, SceneChecks.RunLoaded(host).errors);
+    }
+
+    [Fact]
     public void AMovedObjectIsReportedOnceAndAWarningWithoutShowErrorIsNoError()
     {
         host.LoadSceneFromYaml(Fixture);

@@ -218,8 +218,7 @@ public sealed class InputAndPunchTests : LevelTest
     {
         StartLevel(false);
         var head = player.headTransform!.GetComponent<SpriteRenderer>()!;
-        var heads = player.headTransform.GetComponent<DynamicHeadSprite>()!.heads;
         GameControl.SetCharacterIndex(2);
-        Assert.Same(heads[2], head.sprite);
+        Assert.Same(Resources.LoadSprites("ARTASSETS/CHARACTER/head2")[0], head.sprite);
     }
 }

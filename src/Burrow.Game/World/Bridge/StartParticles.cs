@@ -1,0 +1,52 @@
+using System.Collections;
+
+namespace Burrow.Game.World.Bridge;
+
+/// <summary>A falling decoration that bursts into dust instead of simply vanishing.</summary>
+public sealed class StartParticles : Component
+{
+    public bool disableSpriteRenderers = true;
+    public float particleStartRotation = -45f;
+    public bool turnOffWiggle = true;
+    public bool destroySelf = true;
+    public float timeToLive = 5f;
+
+    private SpriteRenderer[] spriteRenderers = [];
+    private ParticleSystem[] particleSystems = [];
+    private Wiggle[] wiggles = [];
+
+    public bool isPlayed { get; private set; }
+
+    protected override void OnCreate()
+    {
+        if (disableSpriteRenderers) spriteRenderers = GetComponentsInChildren<SpriteRenderer>();
+        particleSystems = GetComponentsInChildren<ParticleSystem>();
+        if (turnOffWiggle) wiggles = GetComponentsInChildren<Wiggle>();
+        foreach (var ps in particleSystems)
+            if (ps.main.playOnAwake) Log.Warning("'" + ps.name + "' plays on its own at creation", this);
+        if (destroySelf && timeToLive < float.Epsilon) Log.Error("timeToLive is too small", this);
+    }
+
+    public void Play()
+    {
+        isPlayed = true;
+        foreach (var ps in particleSystems)
+        {
+            var parent = ps.transform.parent;
+            float z = parent != null ? parent!.eulerAngles.Z : 0f;
+            ps.main.startRotation = -(z + particleStartRotation) * (MathF.PI / 180f);
+            ps.Play();
+        }
+        if (disableSpriteRenderers)
+            foreach (var r in spriteRenderers) r.enabled = false;
+        if (turnOffWiggle)
+            foreach (var w in wiggles) w.enabled = false;
+        if (destroySelf) StartRoutine(DestroySelf(timeToLive));
+    }
+
+    public IEnumerator DestroySelf(float delay)
+    {
+        yield return Wait.Seconds(delay);
+        Destroy(gameObject);
+    }
+}
