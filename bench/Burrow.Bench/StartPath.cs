@@ -39,7 +39,11 @@ public static class StartPath
         FreshHome();
         var host = Burrow.Program.StartHost(new Burrow.Program.Options { headless = true });
         Log.consoleEnabled = false;
-        if (!firstInstall) SettingsStore.SetInt(MainMenu.ForcedTutorialKey, 0);
+        if (!firstInstall)
+        {
+            SettingsStore.SetInt(MainMenu.ForcedTutorialKey, 0);
+            SettingsStore.SetInt(MainMenu.ForceAutoShowHeadSelectKey, 0);
+        }
         return host;
     }
 

@@ -21,6 +21,8 @@ public static class Program
         public string? settingsFile;
         public string? screenshot;
         public string? checkScene;
+        /// <summary>Pixels kept free at the left, bottom, right and top edges; null: the whole window.</summary>
+        public float[]? safeAreaInsets;
     }
 
     public const int DefaultFrames = 600;
@@ -42,6 +44,7 @@ public static class Program
         ("--settings", "FILE", "the settings file (default $BURROW_SETTINGS, else $XDG_CONFIG_HOME/burrow/settings.yaml)"),
         ("--screenshot", "FILE", "draws --frames N frames in the window at the fixed frame time and writes the last as a PNG"),
         ("--check-scene", "NAME", "runs the unique-id and static-object checks on scene NAME, prints their reports and exits (1 on an error)"),
+        ("--safe-area", "L,B,R,T", "keeps the interface that many pixels off the left, bottom, right and top edges (a notch to try)"),
     ];
 
     // Listed in the help only: the audio render takes its own flags and runs alone.
@@ -86,7 +89,7 @@ public static class Program
     public static string HelpText()
     {
         var sb = new System.Text.StringBuilder();
-        sb.Append("usage: Burrow [--headless] [--frames N] [--scene NAME] [--input FILE] [--seed N] [--frame-time S] [--settings FILE] [--screenshot FILE] [--check-scene NAME]\n\n");
+        sb.Append("usage: Burrow [--headless] [--frames N] [--scene NAME] [--input FILE] [--seed N] [--frame-time S] [--settings FILE] [--screenshot FILE] [--check-scene NAME] [--safe-area L,B,R,T]\n\n");
         foreach (var (flag, arg, help) in Flags)
             sb.Append("  ").Append((flag + (arg.Length > 0 ? " " + arg : "")).PadRight(20)).Append(help).Append('\n');
         sb.Append(RenderAudioHelp);
@@ -182,6 +185,15 @@ public static class Program
                     if (string.IsNullOrWhiteSpace(value)) { error = "--settings needs a file name"; return false; }
                     options.settingsFile = value;
                     break;
+                case "--safe-area":
+                    var parts = value.Split(',');
+                    var insets = new float[4];
+                    bool ok = parts.Length == 4;
+                    for (int k = 0; ok && k < 4; k++)
+                        ok = float.TryParse(parts[k], NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out insets[k]) && float.IsFinite(insets[k]);
+                    if (!ok) { error = "--safe-area needs four pixel counts L,B,R,T of 0 or more, not \"" + value + "\""; return false; }
+                    options.safeAreaInsets = insets;
+                    break;
             }
         }
         return true;
@@ -223,6 +235,7 @@ public static class Program
         SettingsStore.UseFile(o.settingsFile);
         host.WriteAnalyticsFile();
         if (o.seed is int seed) GameRandom.Seed(seed);
+        if (o.safeAreaInsets is { } i) Screen.SetSafeAreaInsets(i[0], i[1], i[2], i[3]);
         return host;
     }
 

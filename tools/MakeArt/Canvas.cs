@@ -98,6 +98,19 @@ public sealed class Canvas(int width, int height)
             "pixelsPerUnit: " + ppu.ToString(System.Globalization.CultureInfo.InvariantCulture) + "\npivot: " + pivot + "\nsprites:\n  - { name: " + Path.GetFileName(name) + ", rect: [0, 0, " + width + ", " + height + "] }\n");
     }
 
+    /// <summary>Writes equal cells side by side as ROOT/NAME.png, with a sidecar that cuts it into a one-row grid.</summary>
+    public static void SaveSheet(string root, string name, Canvas[] cells, int w, int h, int columns, float ppu, string pivot)
+    {
+        var sheet = new Canvas(w * columns, h);
+        for (int i = 0; i < cells.Length; i++) sheet.Paste(cells[i], i * w, 0);
+        string path = Path.Combine(root, name + ".png");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        Png.Save(sheet.ToTexture(), path);
+        File.WriteAllText(Path.Combine(root, name + ".sheet.yaml"),
+            "pixelsPerUnit: " + ppu.ToString(System.Globalization.CultureInfo.InvariantCulture) + "\npivot: " + pivot +
+            "\ngrid: { cellWidth: " + w + ", cellHeight: " + h + ", columns: " + columns + ", rows: 1, count: " + cells.Length + " }\n");
+    }
+
     /// <summary>Pastes another canvas's pixels at an offset (for sheets).</summary>
     public void Paste(Canvas other, int ox, int oy)
     {

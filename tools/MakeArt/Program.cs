@@ -41,17 +41,8 @@ public static class Program
 
     private static void Save(string root, string name, Canvas c, float ppu, string pivot = "[0.5, 0.5]") => c.SaveSprite(root, name, ppu, pivot);
 
-    private static void SaveSheet(string root, string name, Canvas[] cells, int w, int h, int columns, float ppu, string pivot)
-    {
-        var sheet = new Canvas(w * columns, h);
-        for (int i = 0; i < cells.Length; i++) sheet.Paste(cells[i], i * w, 0);
-        string path = Path.Combine(root, name + ".png");
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        Png.Save(sheet.ToTexture(), path);
-        File.WriteAllText(Path.Combine(root, name + ".sheet.yaml"),
-            "pixelsPerUnit: " + ppu.ToString(System.Globalization.CultureInfo.InvariantCulture) + "\npivot: " + pivot +
-            "\ngrid: { cellWidth: " + w + ", cellHeight: " + h + ", columns: " + columns + ", rows: 1, count: " + cells.Length + " }\n");
-    }
+    private static void SaveSheet(string root, string name, Canvas[] cells, int w, int h, int columns, float ppu, string pivot) =>
+        Canvas.SaveSheet(root, name, cells, w, h, columns, ppu, pivot);
 
     // ---- the character ----
 

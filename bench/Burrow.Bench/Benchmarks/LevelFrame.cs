@@ -19,6 +19,7 @@ public sealed class LevelFrame : IBenchmark
         using var host = new GameHost();
         // Not a first install: the menu's start goes straight to the run.
         SettingsStore.SetInt("forcedTutorial", 0);
+        SettingsStore.SetInt("forceAutoShowHeadSelect", 0);
         host.LoadScene("SCENES/mainScene");
         var pilot = new RunPilot();
         host.input.AddSource(pilot);

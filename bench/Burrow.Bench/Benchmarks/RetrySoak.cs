@@ -34,6 +34,7 @@ public sealed class RetrySoak : IBenchmark
         var watch = System.Diagnostics.Stopwatch.StartNew();
         using var host = new GameHost(logLimit: logLimit);
         SettingsStore.SetInt("forcedTutorial", 0);
+        SettingsStore.SetInt("forceAutoShowHeadSelect", 0);
         host.LoadScene("SCENES/mainScene");
         long first = 0, half = 0, last = 0;
         for (int i = 0; i < Retries; i++)

@@ -766,6 +766,13 @@ public sealed class Animator : Component
         if (i >= 0) _bools[i] = true;
     }
 
+    /// <summary>Whether a trigger is set and not yet taken by a transition.</summary>
+    public bool GetTrigger(string parameter)
+    {
+        int i = Param(parameter, AnimatorParameterType.Trigger);
+        return i >= 0 && _bools[i];
+    }
+
     public void ResetTrigger(string parameter)
     {
         int i = Param(parameter, AnimatorParameterType.Trigger);

@@ -51,10 +51,22 @@ public sealed class GameObject : EngineObject
         bool parentActive = transform.parent is null || transform.parent.gameObject._activeInHierarchy;
         bool now = _activeSelf && parentActive;
         if (now == _activeInHierarchy) return;
-        var changed = new List<GameObject>();
-        SetHierarchyActive(now, changed);
-        EngineLoop.Current?.Lifecycle.ActiveChanged(changed, now);
+        // Pooled: pools of objects switch on and off in steady play. A stack, because enable calls may switch more.
+        var pool = _changedLists ??= new Stack<List<GameObject>>();
+        var changed = pool.Count > 0 ? pool.Pop() : new List<GameObject>();
+        try
+        {
+            SetHierarchyActive(now, changed);
+            EngineLoop.Current?.Lifecycle.ActiveChanged(changed, now);
+        }
+        finally
+        {
+            changed.Clear();
+            pool.Push(changed);
+        }
     }
+
+    [ThreadStatic] private static Stack<List<GameObject>>? _changedLists;
 
     private void SetHierarchyActive(bool value, List<GameObject> changed)
     {

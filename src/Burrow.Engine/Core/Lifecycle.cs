@@ -56,11 +56,26 @@ public sealed class Lifecycle
     private void RefreshOrdered(List<Component> list)
     {
         // Stable sort by execution order: hierarchy order breaks ties.
-        var keyed = new List<(int order, int index, Component c)>(list.Count);
-        for (int i = 0; i < list.Count; i++) keyed.Add((list[i].Info.order, i, list[i]));
-        keyed.Sort((a, b) => a.order != b.order ? a.order.CompareTo(b.order) : a.index.CompareTo(b.index));
-        foreach (var k in keyed) Refresh(k.c);
+        var keyed = _keyedLists.Count > 0 ? _keyedLists.Pop() : new List<(int order, int index, Component c)>(list.Count);
+        try
+        {
+            for (int i = 0; i < list.Count; i++) keyed.Add((list[i].Info.order, i, list[i]));
+            keyed.Sort(ByOrderThenIndex);
+            for (int i = 0; i < keyed.Count; i++) Refresh(keyed[i].c);
+        }
+        finally
+        {
+            keyed.Clear();
+            _keyedLists.Push(keyed);
+        }
     }
+
+    // Reused lists (a stack each, since the calls they make may switch more objects) keep a pool's switching free.
+    private readonly Stack<List<(int order, int index, Component c)>> _keyedLists = new();
+    private readonly Stack<List<Component>> _componentLists = new();
+
+    private static readonly Comparison<(int order, int index, Component c)> ByOrderThenIndex =
+        (a, b) => a.order != b.order ? a.order.CompareTo(b.order) : a.index.CompareTo(b.index);
 
     internal void Added(Component c)
     {
@@ -71,13 +86,21 @@ public sealed class Lifecycle
     internal void ActiveChanged(List<GameObject> changed, bool nowActive)
     {
         if (isSuspended) return;
-        var comps = new List<Component>();
-        foreach (var go in changed) comps.AddRange(go.components);
-        if (nowActive) RefreshOrdered(comps);
-        else
+        var comps = _componentLists.Count > 0 ? _componentLists.Pop() : new List<Component>();
+        try
         {
-            foreach (var c in comps) Refresh(c);
-            foreach (var go in changed) _loop.Routines.StopAllOn(go);
+            for (int i = 0; i < changed.Count; i++) comps.AddRange(changed[i].components);
+            if (nowActive) RefreshOrdered(comps);
+            else
+            {
+                for (int i = 0; i < comps.Count; i++) Refresh(comps[i]);
+                for (int i = 0; i < changed.Count; i++) _loop.Routines.StopAllOn(changed[i]);
+            }
+        }
+        finally
+        {
+            comps.Clear();
+            _componentLists.Push(comps);
         }
     }
 

@@ -141,6 +141,51 @@ public static class MathUtil
     }
 }
 
+/// <summary>Smooth two-dimensional gradient noise with values in 0..1 (0.5 on every whole-number lattice point).</summary>
+public static class PerlinNoise
+{
+    // A fixed permutation: the same point gives the same value in every run and on every machine.
+    private static readonly byte[] Perm = MakePermutation();
+
+    private static byte[] MakePermutation()
+    {
+        var p = new byte[512];
+        var rng = new Random(1337);
+        var order = new byte[256];
+        for (int i = 0; i < 256; i++) order[i] = (byte)i;
+        for (int i = 255; i > 0; i--)
+        {
+            int j = rng.Next(i + 1);
+            (order[i], order[j]) = (order[j], order[i]);
+        }
+        for (int i = 0; i < 512; i++) p[i] = order[i & 255];
+        return p;
+    }
+
+    public static float Sample(float x, float y)
+    {
+        float fx = MathF.Floor(x), fy = MathF.Floor(y);
+        int xi = (int)fx & 255, yi = (int)fy & 255;
+        float xf = x - fx, yf = y - fy;
+        float u = Fade(xf), v = Fade(yf);
+        int aa = Perm[Perm[xi] + yi], ab = Perm[Perm[xi] + yi + 1], ba = Perm[Perm[xi + 1] + yi], bb = Perm[Perm[xi + 1] + yi + 1];
+        float x1 = MathUtil.LerpUnclamped(Grad(aa, xf, yf), Grad(ba, xf - 1f, yf), u);
+        float x2 = MathUtil.LerpUnclamped(Grad(ab, xf, yf - 1f), Grad(bb, xf - 1f, yf - 1f), u);
+        // With these diagonal gradients the sum stays within ±1: halved and moved into 0..1.
+        return MathUtil.Clamp01(MathUtil.LerpUnclamped(x1, x2, v) * 0.5f + 0.5f);
+    }
+
+    private static float Fade(float t) => t * t * t * (t * (t * 6f - 15f) + 10f);
+
+    private static float Grad(int hash, float x, float y) => (hash & 3) switch
+    {
+        0 => x + y,
+        1 => -x + y,
+        2 => x - y,
+        _ => -x - y,
+    };
+}
+
 /// <summary>The game's shared random source; seed it for a replayable run.</summary>
 public static class GameRandom
 {

@@ -25,6 +25,7 @@ public static class Screen
     public const float DefaultDpi = 96f;
 
     private static Rect? _safeArea;
+    private static float _insetLeft, _insetBottom, _insetRight, _insetTop;
 
     public static int width { get; private set; } = DefaultWidth;
     public static int height { get; private set; } = DefaultHeight;
@@ -36,8 +37,30 @@ public static class Screen
     /// <summary>The host's mode switcher; null for headless runs, where requests take effect at once.</summary>
     public static IScreenHost? host { get; set; }
 
-    /// <summary>The part of the screen free of notches and rounded corners, in pixels; the whole screen on the desktop.</summary>
-    public static Rect safeArea => _safeArea ?? new Rect(0, 0, width, height);
+    /// <summary>
+    /// The part of the screen free of notches and rounded corners, in pixels: what the host reports, else the whole
+    /// screen less the insets of <see cref="SetSafeAreaInsets"/> (none on the desktop unless asked for).
+    /// </summary>
+    public static Rect safeArea
+    {
+        get
+        {
+            if (_safeArea is { } s) return s;
+            // Insets wider than the window leave an empty area at the left edge, never a negative size.
+            float l = MathF.Min(_insetLeft, width), b = MathF.Min(_insetBottom, height);
+            return new Rect(l, b, MathF.Max(0f, width - l - _insetRight), MathF.Max(0f, height - b - _insetTop));
+        }
+    }
+
+    /// <summary>Pixels kept free at each edge of whatever size the window takes (a notch to try the layout with).</summary>
+    public static void SetSafeAreaInsets(float left, float bottom, float right, float top)
+    {
+        static float Clean(float v) => float.IsFinite(v) && v > 0f ? v : 0f;
+        _insetLeft = Clean(left);
+        _insetBottom = Clean(bottom);
+        _insetRight = Clean(right);
+        _insetTop = Clean(top);
+    }
 
     public static void SetResolution(int w, int h, bool full)
     {
@@ -76,6 +99,7 @@ public static class Screen
         fullScreen = false;
         sleepTimeout = SleepTimeout.SystemSetting;
         _safeArea = null;
+        _insetLeft = _insetBottom = _insetRight = _insetTop = 0f;
         host = null;
     }
 }

@@ -1,21 +1,12 @@
 namespace Burrow.Game.Sound;
 
 /// <summary>A punch obstacle's break sound: its own emitter with the parameter "type".</summary>
-public sealed class PunchObjectSounds : Component
+public sealed class PunchObjectSounds : EmitterHandler
 {
     public float typeParam = 0.25f;
-    private AudioEventEmitter? emitter;
+    public AudioEventEmitter? emitter;
 
-    protected override void OnCreate()
-    {
-        emitter = GetComponent<AudioEventEmitter>();
-        if (emitter == null) Log.Error("punchobject emitter not found", this);
-    }
+    protected override void OnCreate() => emitter = TakeEmitter("punchobject emitter not found");
 
-    public void punchedSound()
-    {
-        if (emitter == null) return;
-        emitter!.Play();
-        emitter.SetParameter("type", typeParam);
-    }
+    public void punchedSound() => Play(emitter, "type", typeParam);
 }

@@ -77,8 +77,8 @@ public sealed class CommandLineTests : IDisposable
     {
         var input = _dir.File("in.txt");
         File.WriteAllText(input, "450 MenuOk down\n453 MenuOk up\n");
-        // A returning player, so the start goes through the intro into the run rather than into the tutorial.
-        File.WriteAllText(_dir.File("s.yaml"), "\"forcedTutorial\": !int 0\n");
+        // A returning player, so the start goes through the intro into the run rather than into the tutorial or the head select.
+        File.WriteAllText(_dir.File("s.yaml"), "\"forcedTutorial\": !int 0\n\"forceAutoShowHeadSelect\": !int 0\n");
         string? old = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         try
         {

@@ -15,8 +15,9 @@ public sealed class StartPathSteadyPlayTests : GameTest
     [Fact]
     public void TheFirstRunFromTheLoadingSceneAllocatesNothingPerFrame()
     {
-        // A returning player: the menu's start goes to the run, not to the first install's tutorial.
+        // A returning player: the menu's start goes to the run, not to the first install's tutorial or head select.
         SettingsStore.SetInt(MainMenu.ForcedTutorialKey, 0);
+        SettingsStore.SetInt(MainMenu.ForceAutoShowHeadSelectKey, 0);
         host.LoadScene("SCENES/loadingScene");
         Assert.True(host.StepUntil(() => MainMenu.isActive, 1200));
         host.TapButton(host.nextFrame, "MenuOk");

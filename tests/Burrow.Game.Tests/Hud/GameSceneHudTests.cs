@@ -9,6 +9,7 @@ public sealed class GameSceneHudTests : GameTest
     public void TheGameSceneCountsTheDistanceAndAppliesTheVolumes()
     {
         SettingsStore.SetInt("forcedTutorial", 0);
+        SettingsStore.SetInt("forceAutoShowHeadSelect", 0);
         host.LoadScene("SCENES/mainScene");
         // The title menu's start; its long intro hands the run over.
         host.Step();

@@ -12,6 +12,7 @@ public sealed class StartToDeathTests : GameTest
     {
         GameControl.gameSessionCount = 0;
         SettingsStore.SetInt("forcedTutorial", 0);
+        SettingsStore.SetInt("forceAutoShowHeadSelect", 0);
         host.LoadScene("SCENES/loadingScene");
         Assert.True(host.StepUntil(() => SceneLoader.activeScene.name == "SCENES/mainScene", 1200));
         // The title menu's start; its intro hands the run over.

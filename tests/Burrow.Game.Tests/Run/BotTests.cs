@@ -18,6 +18,7 @@ public sealed class BotTests : LevelTest
         Assert.True(host.LoadInputScript(Script, "bot.txt", out var errors), string.Join("\n", errors));
         // The first-install tutorial would hold the first run's start one frame longer than the second's.
         SettingsStore.SetInt("forcedTutorial", 0);
+        SettingsStore.SetInt("forceAutoShowHeadSelect", 0);
         host.LoadScene("SCENES/mainScene");
         Assert.True(host.StepUntil(() => DeathControl.instance != null && !DeathControl.instance!.isPlayerAlive, 3000));
         return (Time.frameCount, GameControl.instance!.scoreDistance, DeathControl.instance!.reason);

@@ -15,6 +15,7 @@ public abstract class LevelTest : GameTest
     {
         // A returning player: the first-install tutorial is not due.
         SettingsStore.SetInt("forcedTutorial", 0);
+        SettingsStore.SetInt("forceAutoShowHeadSelect", 0);
         host.LoadScene("SCENES/mainScene");
         if (!waitForRun) return;
         // The title menu's start, and its intro hands the run to the player.

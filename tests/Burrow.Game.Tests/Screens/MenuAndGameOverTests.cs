@@ -22,6 +22,10 @@ public sealed class MenuAndGameOverTests : ScreensTest
         // The first intro of the process went through the menu's start of the intro: every later one is the quick one.
         Assert.False(MainMenu.isFirstStartInThisSession);
         Assert.Equal(0, SettingsStore.GetInt(MainMenu.ForcedTutorialKey, 1));
+        // Head select opened by itself once, its button was hidden, and the head chosen there is the run's.
+        Assert.Equal(0, SettingsStore.GetInt(MainMenu.ForceAutoShowHeadSelectKey, 1));
+        Assert.Null(GameObject.Find("/MainMenu/Title/HeadSelectButton"));
+        Assert.Equal(1, GameControl.characterIndex);
         Assert.Equal(1f, Time.timeScale);
         Assert.False(menu.gameObject.activeInHierarchy);
 
@@ -108,6 +112,8 @@ public sealed class MenuAndGameOverTests : ScreensTest
         RegisterButtons();
         menu = GameObject.FindObjectsOfType<MainMenu>().Single();
         menu.tutorialInstance = null;
+        // A scene without head select: neither the menu's nor the game-over screen's.
+        foreach (var h in GameObject.FindObjectsOfType<HeadSelect>(true)) EngineObject.DestroyImmediate(h);
         host.Step();
         Assert.False(menu.startWithTutorialButton!.gameObject.activeSelf);
         Assert.False(menu.headSelectButton!.gameObject.activeSelf);

@@ -12,6 +12,7 @@ public abstract class ScreensTest : GameTest
     protected void LoadGame(bool firstInstall = false)
     {
         if (!firstInstall && !SettingsStore.HasKey(MainMenu.ForcedTutorialKey)) SettingsStore.SetInt(MainMenu.ForcedTutorialKey, 0);
+        if (!firstInstall && !SettingsStore.HasKey(MainMenu.ForceAutoShowHeadSelectKey)) SettingsStore.SetInt(MainMenu.ForceAutoShowHeadSelectKey, 0);
         host.LoadScene("SCENES/mainScene");
         RegisterButtons();
         host.Step();
@@ -36,8 +37,23 @@ public abstract class ScreensTest : GameTest
     {
         TapMenuOk();
         if (menu.tutorial) PlayTutorial();
-        Assert.True(host.StepUntil(() => !MainMenu.isActive, 600), "the menu never handed over to the player");
+        StepUntilHandedOver();
     }
+
+    /// <summary>Steps until the run begins; a head select that opened by itself (a first install) gets head <paramref name="head"/>.</summary>
+    protected void StepUntilHandedOver(int head = 1)
+    {
+        Assert.True(host.StepUntil(() => !MainMenu.isActive || HeadSelectIsOpen(), 600), "the menu never handed over to the player");
+        if (HeadSelectIsOpen())
+        {
+            Assert.True(host.StepUntil(() => GameObject.Find("/MainMenu/HeadSelect/Canvas/Head" + head) != null, 120), "the heads never appeared");
+            Click("/MainMenu/HeadSelect/Canvas/Head" + head);
+        }
+        Assert.True(host.StepUntil(() => !MainMenu.isActive, 900), "the menu never handed over to the player");
+    }
+
+    protected static bool HeadSelectIsOpen() =>
+        HeadSelect.instance != null && HeadSelect.instance!.canvas != null && HeadSelect.instance.canvas!.activeSelf && HeadSelect.instance.chosenHead < 0;
 
     /// <summary>A player who reacts in time: each obstacle gets its lesson's button as it comes near; until the tutorial ends.</summary>
     protected void PlayTutorial()

@@ -38,7 +38,7 @@ public sealed class TutorialAndIntroTests : ScreensTest
         Assert.All([Kind.Small, Kind.Big, Kind.Barrel], k => Assert.InRange(t.dodgedCount[k], 3, 5));
         Assert.Equal(1, SettingsStore.GetInt(Tutorial.Tutorial.SkipEnabledKey, 0));
         Assert.False(InputType.ignorePlayerBehaviour);
-        Assert.True(host.StepUntil(() => !MainMenu.isActive, 600));
+        StepUntilHandedOver();
         Assert.True(WormControl.instance!.isStarted && WormControl.instance.moveEnabled);
         Assert.DoesNotContain(host.log.Entries, e => e.Kind is LogKind.Error or LogKind.Exception);
 

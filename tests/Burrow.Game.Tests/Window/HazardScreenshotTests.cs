@@ -12,6 +12,7 @@ public sealed class HazardScreenshotTests : WindowGameTest
     public void Each_stretch_draws_its_hazard_in_front_of_the_runner()
     {
         SettingsStore.SetInt("forcedTutorial", 0);
+        SettingsStore.SetInt("forceAutoShowHeadSelect", 0);
         host.LoadScene("SCENES/mainScene");
         host.Step();
         host.TapButton(host.nextFrame, "MenuOk");

@@ -15,6 +15,7 @@ public sealed class LevelLookScreenshotTests : WindowGameTest
     public void The_sky_fills_the_top_of_the_screen_along_the_level()
     {
         SettingsStore.SetInt("forcedTutorial", 0);
+        SettingsStore.SetInt("forceAutoShowHeadSelect", 0);
         host.LoadScene("SCENES/mainScene");
         host.Step();
         host.TapButton(host.nextFrame, "MenuOk");

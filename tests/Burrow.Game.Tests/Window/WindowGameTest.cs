@@ -26,6 +26,19 @@ public abstract class WindowGameTest : GameTest
         Directory.CreateDirectory(_dir);
     }
 
+    // Pixels of about this colour in the given part of the shot (fractions of its width and height, y up).
+    protected static int Count(Texture2D shot, Color32 like, float x0, float x1, float y0, float y1)
+    {
+        int n = 0;
+        for (int y = (int)(shot.height * y0); y < shot.height * y1; y++)
+            for (int x = (int)(shot.width * x0); x < shot.width * x1; x++)
+            {
+                var c = shot.GetPixel(x, y);
+                if (Math.Abs(c.r - like.r) < 20 && Math.Abs(c.g - like.g) < 20 && Math.Abs(c.b - like.b) < 20) n++;
+            }
+        return n;
+    }
+
     public override void Dispose()
     {
         _desktop.Dispose();
@@ -38,6 +51,7 @@ public abstract class WindowGameTest : GameTest
     protected void StartRun()
     {
         SettingsStore.SetInt(MainMenu.ForcedTutorialKey, 0);
+        SettingsStore.SetInt(MainMenu.ForceAutoShowHeadSelectKey, 0);
         host.LoadScene("SCENES/mainScene");
         host.Step();
         host.TapButton(host.nextFrame, "MenuOk");

@@ -1,0 +1,17 @@
+namespace Burrow.Game.Look;
+
+/// <summary>Lets one animation clip call any bound operation: an animation event names the binding by its index.</summary>
+public sealed class AnimationEventProxy : Component
+{
+    public EngineEvent[] events = [];
+
+    public void ExecuteFunction(int index)
+    {
+        if (index < 0 || index >= events.Length || events[index] is null)
+        {
+            Log.Error("AnimationEventProxy: no event at index " + index, this);
+            return;
+        }
+        events[index].Invoke(this);
+    }
+}
