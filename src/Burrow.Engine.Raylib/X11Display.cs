@@ -8,6 +8,9 @@ internal static class X11Display
     private delegate IntPtr OpenDisplay(IntPtr name);
     private delegate int CloseDisplay(IntPtr display);
 
+    private static readonly object _gate = new();
+    private static IntPtr _held;
+
     /// <summary>True when <paramref name="display"/> opens; also true where Xlib is missing (then the window's own start decides).</summary>
     public static bool CanOpen(string display)
     {
@@ -20,6 +23,18 @@ internal static class X11Display
         {
             var d = Marshal.GetDelegateForFunctionPointer<OpenDisplay>(open)(name);
             if (d == IntPtr.Zero) return false;
+            lock (_gate)
+            {
+                // The first connection stays open for the life of the process. An X server may reset itself when its
+                // last client leaves (Xvfb does by default): closing this probe, or a window, would then leave the
+                // next window connecting during the reset, where it either fails to open or loses its connection
+                // half-way and Xlib ends the process.
+                if (_held == IntPtr.Zero)
+                {
+                    _held = d;
+                    return true;
+                }
+            }
             Marshal.GetDelegateForFunctionPointer<CloseDisplay>(close)(d);
             return true;
         }

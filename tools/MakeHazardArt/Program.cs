@@ -1,4 +1,5 @@
 using Burrow.Engine;
+using static Burrow.Tools.MakeArt.WorldPalette;
 using Canvas = Burrow.Tools.MakeArt.Canvas;
 
 namespace Burrow.Tools.MakeHazardArt;
@@ -11,12 +12,6 @@ namespace Burrow.Tools.MakeHazardArt;
 /// </summary>
 public static class Program
 {
-    private static Color32 C(int r, int g, int b, int a = 255) => new((byte)r, (byte)g, (byte)b, (byte)a);
-
-    private static readonly Color32 Outline = C(30, 24, 40);
-    private static readonly Color32 WoodLight = C(170, 110, 60), WoodDark = C(110, 68, 36);
-    private static readonly Color32 StoneLight = C(150, 150, 160), StoneDark = C(95, 95, 110);
-    private static readonly Color32 Metal = C(120, 130, 145), MetalLight = C(190, 200, 210);
     private static readonly Color32 Clay = C(200, 110, 70), ClayDark = C(140, 70, 45);
     private static readonly Color32 Warn = C(240, 200, 40);
 

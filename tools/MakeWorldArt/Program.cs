@@ -1,6 +1,7 @@
 using System.Globalization;
 using Burrow.Engine;
 using Burrow.Tools.MakeArt;
+using static Burrow.Tools.MakeArt.WorldPalette;
 using Canvas = Burrow.Tools.MakeArt.Canvas;
 
 namespace Burrow.Tools.MakeWorldArt;
@@ -12,12 +13,6 @@ namespace Burrow.Tools.MakeWorldArt;
 /// </summary>
 public static class Program
 {
-    private static Color32 C(int r, int g, int b, int a = 255) => new((byte)r, (byte)g, (byte)b, (byte)a);
-
-    private static readonly Color32 Outline = C(30, 24, 40);
-    private static readonly Color32 WoodLight = C(170, 110, 60), WoodDark = C(110, 68, 36);
-    private static readonly Color32 StoneLight = C(150, 150, 160), StoneDark = C(95, 95, 110);
-    private static readonly Color32 Metal = C(120, 130, 145), MetalLight = C(190, 200, 210);
 
     public static int Main(string[] args)
     {
