@@ -159,6 +159,13 @@ public sealed class GameObject : EngineObject
         return [.. list];
     }
 
+    /// <summary>Fills <paramref name="results"/> (cleared first) as the array form would be filled, without making an array.</summary>
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        results.Clear();
+        CollectInChildren(results, includeInactive);
+    }
+
     private void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
     {
         if (!includeInactive && !activeInHierarchy) return;
