@@ -37,6 +37,9 @@ public sealed class GameObject : EngineObject
     public bool CompareTag(string t) => string.Equals(tag, t, StringComparison.Ordinal);
 
     /// <summary>Activates or deactivates the object; enable and disable calls run for every component whose state changes.</summary>
+    /// <summary>Set while its destroy calls run: what it holds goes with it, nothing is handed on to what stays.</summary>
+    internal bool isBeingDestroyed;
+
     public void SetActive(bool value)
     {
         if (_activeSelf == value || isDestroyed) return;

@@ -208,6 +208,7 @@ public sealed class Lifecycle
         try
         {
             CollectTree(go, all);
+            foreach (var g in all) g.isBeingDestroyed = true;
             // A snapshot of the components: the calls below may add or remove some.
             foreach (var g in all) comps.AddRange(g.components);
             for (int i = 0; i < comps.Count; i++)

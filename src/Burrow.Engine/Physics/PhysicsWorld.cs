@@ -114,11 +114,13 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         rb.colliders.Clear();
         _world.Remove(b);
         rb.body = null;
-        // The colliders that stay live go to the next body up, or to a static body.
+        // The colliders that stay live go to the next body up, or to a static body. Those switched off or destroyed
+        // with the body's object (still live only until their own turn comes in the same call) leave the world now.
         for (int i = 0; i < _colliderScratch.Count; i++)
         {
             var c = _colliderScratch[i];
-            if (c.inWorld && !c.isDestroyed && c.isActiveAndEnabled) Attach(c);
+            var cgo = c.gameObject;
+            if (c.inWorld && !c.isDestroyed && c.isActiveAndEnabled && cgo.activeInHierarchy && !cgo.isBeingDestroyed) Attach(c);
             else if (c.inWorld)
             {
                 c.inWorld = false;
