@@ -60,6 +60,8 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IDisposable
                     Directory.CreateDirectory(Path.GetDirectoryName(path)!);
                     _file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
                 }
+                // At the end as it is now: another writer of the same file (a second run) may have added lines.
+                _file.Seek(0, SeekOrigin.End);
                 _file.Write(_buffer.WrittenSpan);
                 _failed = false;
             }
