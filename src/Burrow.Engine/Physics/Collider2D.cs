@@ -31,7 +31,7 @@ public abstract class Collider2D : Component
     internal StaticBody? staticBody;
     internal Body? aetherBody;
     internal readonly List<Fixture> fixtures = [];
-    /// <summary>The segments of a chain shape, made once per build for overlap tests.</summary>
+    /// <summary>The segments of a chain shape for overlap tests, refilled at each build (the first ChildCount entries).</summary>
     internal EdgeShape[]? chainEdges;
     internal int builtLayer = -1;
     internal int poseChange = -1;

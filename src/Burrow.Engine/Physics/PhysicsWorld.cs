@@ -285,6 +285,20 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             }
             c.chainEdges = c.spareChainEdges;
         }
+        else if (c is EdgeCollider2D edge && c.spareFixtures.Count == 1 && c.spareFixtures[0].Shape is ChainShape chain &&
+                 edge.Reshape(pose, chain, c.spareFixtures[0].Proxies.Length))
+        {
+            // A line that changed (a collapsing bridge drops a point at a time) goes into the fixture it had: the
+            // library meets it as a new chain through the new points, and no shape, fixture or segment is made.
+            var f = c.spareFixtures[0];
+            f.IsSensor = c.isTrigger;
+            f.Friction = c.friction;
+            f.Restitution = c.bounciness;
+            f.Tag = c;
+            body.Add(f);
+            c.fixtures.Add(f);
+            c.chainEdges = ChainEdges(chain, c.spareChainEdges);
+        }
         else
         {
             _shapeScratch.Clear();
@@ -300,12 +314,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
                 };
                 body.Add(f);
                 c.fixtures.Add(f);
-                if (f.Shape is ChainShape chain)
-                {
-                    var edges = new EdgeShape[chain.ChildCount];
-                    for (int k = 0; k < edges.Length; k++) edges[k] = chain.GetChildEdge(k);
-                    c.chainEdges = edges;
-                }
+                if (f.Shape is ChainShape made) c.chainEdges = ChainEdges(made, c.spareChainEdges);
             }
             _shapeScratch.Clear();
         }
@@ -320,6 +329,26 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             ApplyMass(rb);
             if (rb.simulated) body.Awake = true;
         }
+    }
+
+    // The library's own fill of a chain's segment into a given edge shape (it is not public): the same segment
+    // GetChildEdge makes, without making it.
+    private static readonly Action<ChainShape, EdgeShape, int>? FillEdge =
+        typeof(ChainShape).GetMethod("GetChildEdge", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic,
+            null, [typeof(EdgeShape), typeof(int)], null)?.CreateDelegate<Action<ChainShape, EdgeShape, int>>();
+
+    /// <summary>The chain's segments for overlap tests in the first ChildCount entries: the last build's array and
+    /// shapes refilled where it has room.</summary>
+    private static EdgeShape[] ChainEdges(ChainShape chain, EdgeShape[]? reuse)
+    {
+        int n = chain.ChildCount;
+        var edges = reuse is not null && reuse.Length >= n ? reuse : new EdgeShape[n];
+        for (int k = 0; k < n; k++)
+        {
+            if (edges[k] is null || FillEdge is null) edges[k] = chain.GetChildEdge(k);
+            else FillEdge(chain, edges[k], k);
+        }
+        return edges;
     }
 
     private void Detach(Collider2D c)

@@ -86,6 +86,44 @@ public sealed class ContactTests : PhysicsTestBase
     }
 
     [Fact]
+    public void ALineThatDropsItsFirstPointsOneAtATimeIsSolidOnlyWhereItStillRuns_AndMayGrowAgain()
+    {
+        // A zigzag, so a segment put in the wrong place shows in the overlap tests.
+        var line = new List<Vector2>();
+        for (int i = 0; i <= 8; i++) line.Add(new Vector2(i - 4f, (i % 2) * 0.4f));
+        var edge = new GameObject("Line").AddComponent<EdgeCollider2D>();
+        edge.SetPoints(line);
+        host.Step();
+        static Vector2 Mid(List<Vector2> p, int i) => (p[i] + p[i + 1]) * 0.5f;
+        var dropped = new List<Vector2>();
+        for (int n = 0; n < 5; n++)
+        {
+            dropped.Add(Mid(line, 0));
+            line.RemoveAt(0);
+            Assert.True(edge.SetPoints(line));
+            host.Step();
+            Assert.Equal(line.Count, edge.pointCount);
+            Assert.Equal(line, edge.points);
+            foreach (var d in dropped) Assert.Null(Physics2D.OverlapCircle(d, 0.05f));
+            for (int i = 0; i < line.Count - 1; i++) Assert.True(Physics2D.OverlapCircle(Mid(line, i), 0.05f) == edge);
+        }
+        // Where the line was, a box falls through; where it still runs, one lands on it.
+        var falling = Box("Falling", new Vector2(-2.5f, 1.5f), new Vector2(0.4f, 0.4f), RigidbodyType2D.Dynamic);
+        var landing = Box("Landing", new Vector2(1.5f, 1.5f), new Vector2(0.4f, 0.4f), RigidbodyType2D.Dynamic);
+        host.Step(60);
+        Assert.True(falling.transform.position.Y < -2f);
+        Assert.True(landing.transform.position.Y > 0f);
+
+        // Longer than it ever was: the whole line again, and more.
+        line.Clear();
+        for (int i = 0; i <= 10; i++) line.Add(new Vector2(i - 6f, (i % 2) * 0.4f));
+        Assert.True(edge.SetPoints(line));
+        host.Step();
+        Assert.Equal(11, edge.pointCount);
+        for (int i = 0; i < line.Count - 1; i++) Assert.True(Physics2D.OverlapCircle(Mid(line, i), 0.05f) == edge);
+    }
+
+    [Fact]
     public void APreSolveHookLetsABodyPassUpThroughAOneWayPlatformAndLandOnIt()
     {
         var platform = Box("Platform", new Vector2(0f, 3f), new Vector2(6f, 0.5f));
