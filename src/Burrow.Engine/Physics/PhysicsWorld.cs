@@ -47,6 +47,65 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         _queryTriggerCallback = QueryTrigger;
         _rayCallback = RayHit;
         _overlapCallback = OverlapFixture;
+        _prebuild = Prebuild;
+        loop.Scenes.sceneLoaded += _prebuild;
+    }
+
+    private readonly Action<Scene> _prebuild;
+
+    /// <summary>
+    /// After a scene's load, the fixtures of the colliders that are not in the world yet (their objects are off until
+    /// a trigger or a pick-up turns them on) are made, as the collider's first switch-on would make them, and kept
+    /// for it: that switch-on then only adds them, in play. Only shapes that build without a complaint are made
+    /// early, so a bad one is still reported when it is switched on; a collider whose shape or place in its body has
+    /// changed by then makes new ones, as before.
+    /// </summary>
+    private void Prebuild(Scene scene)
+    {
+        if (_disposed) return;
+        var roots = scene.roots;
+        for (int i = 0; i < roots.Count; i++) PrebuildTree(roots[i].transform);
+    }
+
+    private void PrebuildTree(Transform t)
+    {
+        var list = t.gameObject.components;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is Collider2D c && !c.inWorld && !c.isDestroyed && c.spareFixtures.Count == 0 && BuildsQuietly(c)) PrebuildFixtures(c);
+        for (int i = 0; i < t.childCount; i++) PrebuildTree(t.GetChild(i));
+    }
+
+    private static bool BuildsQuietly(Collider2D c)
+    {
+        var s = c.transform.lossyScale;
+        if (!(s.X != 0f && s.Y != 0f && float.IsFinite(s.X) && float.IsFinite(s.Y))) return false;
+        return c switch
+        {
+            BoxCollider2D box => box.size.X != 0f && box.size.Y != 0f && float.IsFinite(box.size.X) && float.IsFinite(box.size.Y),
+            CircleCollider2D circle => circle.radius != 0f && float.IsFinite(circle.radius),
+            _ => false,
+        };
+    }
+
+    private void PrebuildFixtures(Collider2D c)
+    {
+        // The body it will join: the nearest object at or above it with a body component, else a static body of its own.
+        Transform? bodyTransform = null;
+        for (var t = c.transform; t is not null && bodyTransform is null; t = t.parent)
+        {
+            var list = t.gameObject.components;
+            for (int i = 0; i < list.Count; i++)
+                if (list[i] is Rigidbody2D rb && !rb.isDestroyed) { bodyTransform = t; break; }
+        }
+        var pose = PoseIn(c, bodyTransform);
+        if (c is CircleCollider2D circle && !(MathF.Abs(circle.radius) * Collider2D.ScaleOf(pose) > 0f)) return;
+        _shapeScratch.Clear();
+        c.CreateShapes(pose, _shapeScratch);
+        for (int i = 0; i < _shapeScratch.Count; i++) c.spareFixtures.Add(new Fixture(_shapeScratch[i]));
+        _shapeScratch.Clear();
+        c.sparePose = pose;
+        c.spareVersion = c.shapeVersion;
+        c.spareChainEdges = null;
     }
 
     /// <summary>The world of the current loop, made and registered on first use.</summary>
@@ -631,6 +690,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        _loop.Scenes.sceneLoaded -= _prebuild;
         _world.Clear();
     }
 

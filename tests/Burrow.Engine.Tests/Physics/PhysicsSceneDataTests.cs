@@ -51,6 +51,52 @@ public sealed class PhysicsSceneDataTests : PhysicsTestBase
     }
 
     [Fact]
+    public void CollidersOffAtTheLoadCollideWhereTheyStandWhenSwitchedOn_AndABadOneIsReportedOnlyThen()
+    {
+        using var log = Log.Capture();
+        var scene = host.LoadSceneFromYaml("""
+            objects:
+              - name: Gate
+                active: false
+                position: [5, 0, 0]
+                scale: [2, 1, 1]
+                components:
+                  - type: Rigidbody2D
+                    bodyType: Kinematic
+                children:
+                  - name: Bar
+                    components:
+                      - type: BoxCollider2D
+                        size: [1, 2]
+                        offset: [0.5, 0]
+              - name: Pad
+                active: false
+                position: [-5, 0, 0]
+                components:
+                  - type: CircleCollider2D
+                    radius: 1
+              - name: Empty
+                active: false
+                components:
+                  - type: BoxCollider2D
+                    size: [0, 1]
+            """);
+        host.Step();
+        Assert.DoesNotContain(log.Messages(LogKind.Warning), m => m.Contains("empty size", StringComparison.Ordinal));
+        Assert.Null(Physics2D.OverlapPoint(new Vector2(6f, 0f)));
+        foreach (var root in scene.rootObjects) root.SetActive(true);
+        host.Step();
+        var bar = GameObject.Find("Bar")!.GetComponent<BoxCollider2D>()!;
+        Assert.Same(GameObject.Find("Gate")!.GetComponent<Rigidbody2D>(), bar.attachedRigidbody);
+        // The offset and the width follow the parent's scale: the bar runs from x=5 to x=7.
+        Assert.True(Physics2D.OverlapPoint(new Vector2(6.9f, 0.9f)) == bar);
+        Assert.Null(Physics2D.OverlapPoint(new Vector2(4.9f, 0f)));
+        Assert.Null(Physics2D.OverlapPoint(new Vector2(7.1f, 0f)));
+        Assert.True(Physics2D.OverlapPoint(new Vector2(-5.9f, 0f)) == GameObject.Find("Pad")!.GetComponent<CircleCollider2D>());
+        Assert.Contains(log.Messages(LogKind.Warning), m => m.Contains("empty size", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void ABadMassInSceneDataIsLoggedNotThrown()
     {
         host.LoadSceneFromYaml("""
