@@ -121,16 +121,19 @@ public static class Resources
         GC.Collect();
         GC.WaitForPendingFinalizers();
         var dead = new List<string>();
-        foreach (var (k, w) in Cache)
-            if (!w.TryGetTarget(out _)) dead.Add(k);
-        foreach (var k in dead) Cache.Remove(k);
+        lock (Cache)
+        {
+            foreach (var (k, w) in Cache)
+                if (!w.TryGetTarget(out _)) dead.Add(k);
+            foreach (var k in dead) Cache.Remove(k);
+        }
         return dead.Count;
     }
 
     /// <summary>Forgets every cached load (tests switching content roots).</summary>
     public static void ClearCache()
     {
-        Cache.Clear();
+        lock (Cache) Cache.Clear();
         lock (Found) Found.Clear();
     }
 
@@ -168,10 +171,16 @@ public static class Resources
         return null;
     }
 
-    private static object? Cached(string key) =>
-        Cache.TryGetValue(key, out var w) && w.TryGetTarget(out var o) ? o : null;
+    // Scene loads read images ahead on worker threads: every use of the cache holds its lock.
+    private static object? Cached(string key)
+    {
+        lock (Cache) return Cache.TryGetValue(key, out var w) && w.TryGetTarget(out var o) ? o : null;
+    }
 
-    private static void Remember(string key, object value) => Cache[key] = new WeakReference<object>(value);
+    private static void Remember(string key, object value)
+    {
+        lock (Cache) Cache[key] = new WeakReference<object>(value);
+    }
 
     private static string RelativeName(string file)
     {

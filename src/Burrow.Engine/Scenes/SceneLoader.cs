@@ -64,7 +64,8 @@ public static class SceneLoader
         if (src is null) return;
         var file = Read(src);
         if (file is null) return;
-        loop.Scenes.RequestSwitch(() => Activate(loop, src, file));
+        var ahead = ReadAhead(file);
+        loop.Scenes.RequestSwitch(() => Activate(loop, src, file, ahead));
     }
 
     /// <summary>Starts reading <paramref name="name"/> over the next frames; see <see cref="SceneLoadOperation"/>.</summary>
@@ -93,7 +94,7 @@ public static class SceneLoader
         if (src is null) return loop.Scenes.activeScene;
         var file = Read(src);
         if (file is null) return loop.Scenes.activeScene;
-        return Activate(loop, src, file);
+        return Activate(loop, src, file, ReadAhead(file));
     }
 
     /// <summary>Loads a scene from a YAML text now; problems are reported under <paramref name="name"/>.</summary>
@@ -103,7 +104,7 @@ public static class SceneLoader
         var src = new SceneSource { yaml = yaml, requestedName = name };
         var file = DataFile.Parse(yaml, name);
         TemplateCache.Preload(file);
-        return Activate(loop, src, file);
+        return Activate(loop, src, file, null);
     }
 
     private static SceneSource? Source(string name, EngineLoop loop)
@@ -136,13 +137,21 @@ public static class SceneLoader
             }
             file = DataFile.Load(src.contentPath);
         }
-        if (file is not null) TemplateCache.Preload(file);
         return file;
     }
 
-    /// <summary>The switch itself: old scene destroyed whole, new one built under suspension, references resolved, then awakened.</summary>
-    private static Scene Activate(EngineLoop loop, SceneSource src, DataFile file)
+    /// <summary>Starts reading what the scene's build will ask for on worker threads (its templates at once when that can't be).</summary>
+    private static ScenePrefetch? ReadAhead(DataFile file)
     {
+        var ahead = ScenePrefetch.Start(file);
+        if (ahead is null) TemplateCache.Preload(file);
+        return ahead;
+    }
+
+    /// <summary>The switch itself: old scene destroyed whole, new one built under suspension, references resolved, then awakened.</summary>
+    private static Scene Activate(EngineLoop loop, SceneSource src, DataFile file, ScenePrefetch? ahead)
+    {
+        ahead?.Wait();
         ProjectSettingsFile.EnsureLoaded();
         var scenes = loop.Scenes;
         var next = scenes.CreateScene(SceneName(file, src));
@@ -162,6 +171,8 @@ public static class SceneLoader
             }
             catch (Exception ex) { Log.Exception(ex); }
         }
+        // Built: the scene holds what it uses now.
+        ahead?.Release();
         loop.Lifecycle.Awaken([.. next.roots]);
         scenes.RaiseSceneLoaded(next);
         return next;
@@ -203,11 +214,13 @@ public static class SceneLoader
                             op.file = src.contentPath.Length == 0 && src.yaml is not null ? DataFile.Parse(src.yaml, src.requestedName) : ReadFile(src);
                             // A scene that did not parse (reported with its line) has nothing to switch to.
                             ok = op.file is { parsed: true };
+                            // The rest is read on worker threads while the frames go on; the switch waits for it.
+                            if (ok) op.ahead = ScenePrefetch.Start(op.file!);
                             op.progress = 0.5f;
                             op.stage = SceneLoadOperation.Stage.Templates;
                             break;
                         case SceneLoadOperation.Stage.Templates:
-                            TemplateCache.Preload(op.file!);
+                            if (op.ahead is null) TemplateCache.Preload(op.file!);
                             op.progress = 0.9f;
                             op.stage = SceneLoadOperation.Stage.Ready;
                             break;
@@ -242,7 +255,7 @@ public static class SceneLoader
             loop.Scenes.RequestSwitch(() =>
             {
                 _ops.Remove(load);
-                try { Activate(loop, load.src, load.op.file!); }
+                try { Activate(loop, load.src, load.op.file!, load.op.ahead); }
                 finally { load.op.Finish(true); }
             });
         }
