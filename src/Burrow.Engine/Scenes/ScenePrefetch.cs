@@ -16,31 +16,58 @@ internal sealed class ScenePrefetch
     private readonly HashSet<string> _seen = new(StringComparer.Ordinal);
     private readonly List<Task> _loads = [];
     private readonly List<object> _held = [];
+    private readonly Task<DataFile?> _file;
     private readonly Task _work;
 
-    private ScenePrefetch(DataFile file, string contentRoot, bool images, bool animation)
+    private ScenePrefetch(string contentRoot, Func<DataFile?> file)
     {
         _root = contentRoot;
-        _images = images;
-        _animation = animation;
-        _work = Task.Run(() => Read(file));
+        // Stand-ins for the content folder (tests, tools) are asked only from the main thread, as they expect.
+        _images = SceneLoader.resources is ContentResources;
+        _animation = _images && AnimationContent.textReader is null && AnimationContent.spriteResolver is null;
+        _file = Task.Run(file);
+        _work = _file.ContinueWith(t =>
+        {
+            if (t.Result is { } f) Read(f);
+        }, TaskContinuationOptions.OnlyOnRanToCompletion | TaskContinuationOptions.ExecuteSynchronously);
     }
 
-    /// <summary>Starts reading ahead for <paramref name="file"/>; null when there is no content folder to read from.</summary>
+    /// <summary>Starts reading ahead for <paramref name="file"/>, read already; null when there is no content folder to read from.</summary>
     public static ScenePrefetch? Start(DataFile file)
     {
         if (file.root is null || ContentPaths.root is not { } root) return null;
-        // Stand-ins for the content folder (tests, tools) are asked only from the main thread, as they expect.
-        bool images = SceneLoader.resources is ContentResources;
-        bool animation = images && AnimationContent.textReader is null && AnimationContent.spriteResolver is null;
-        return new ScenePrefetch(file, root, images, animation);
+        return new ScenePrefetch(root, () => file);
+    }
+
+    /// <summary>
+    /// Starts reading ahead from the scene file itself (<paramref name="label"/> names it). Quiet: a file that can't
+    /// be read or parsed gives no file (<see cref="WaitFile"/> null), and the load that wants it reads and reports it.
+    /// </summary>
+    public static ScenePrefetch? StartFromFile(string fullPath, string label)
+    {
+        if (ContentPaths.root is not { } root) return null;
+        return new ScenePrefetch(root, () =>
+        {
+            string text;
+            try { text = File.ReadAllText(fullPath); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return null; }
+            return DataFile.TryParseQuiet(text, label);
+        });
+    }
+
+    /// <summary>The scene's file as read on the worker (waits for it); null when it could not be read or parsed.</summary>
+    public DataFile? WaitFile()
+    {
+        try { return _file.Result; }
+        catch (AggregateException) { return null; }
     }
 
     /// <summary>Waits until the reading is done; a failure of its own is logged (the build then reads what is missing).</summary>
     public void Wait()
     {
         try { _work.Wait(); }
-        catch (AggregateException ex) { Log.Exception(ex.GetBaseException()); }
+        catch (AggregateException ex) when (ex.GetBaseException() is not TaskCanceledException) { Log.Exception(ex.GetBaseException()); }
+        catch (AggregateException) { /* no file to read ahead for */ }
     }
 
     /// <summary>Lets go of what was read: from here on only what the scene uses stays loaded.</summary>
@@ -51,15 +78,20 @@ internal sealed class ScenePrefetch
 
     private void Read(DataFile file)
     {
-        // Read at the first sound emitter's creation otherwise: the same for every scene with sound.
-        var audio = Task.Run(() =>
+        // Read at the first sound emitter's creation otherwise: the same for every scene with sound. Not waited for:
+        // a scene without sound goes on at once, and one with sound waits at the catalogue's lock if it must.
+        _ = Task.Run(() =>
         {
-            if (AudioCatalogue.FindDefaultFile() is { } f && File.Exists(f)) AudioMiddleware.DefaultCatalogue();
+            try
+            {
+                if (AudioCatalogue.FindDefaultFile() is { } f && File.Exists(f)) AudioMiddleware.DefaultCatalogue();
+            }
+            catch (Exception ex) { Log.Exception(ex); }
         });
         Scan(file.root!);
         TemplateCache.Preload(file, Scan, parallel: true);
         Task[] loads;
-        lock (_loads) loads = [.. _loads, audio];
+        lock (_loads) loads = [.. _loads];
         Task.WaitAll(loads);
     }
 
