@@ -38,7 +38,12 @@ public static class ComponentTypes
         if (!_hooked)
         {
             _hooked = true;
-            AppDomain.CurrentDomain.AssemblyLoad += (_, _) => { lock (Gate) _dirty = true; };
+            // Only an assembly that builds on the engine can bring components: the runtime's own libraries load all
+            // through a start, and each would otherwise have the next lookup list every type again.
+            AppDomain.CurrentDomain.AssemblyLoad += (_, e) =>
+            {
+                if (BuildsOnEngine(e.LoadedAssembly)) lock (Gate) _dirty = true;
+            };
             // The game's assembly may not be loaded yet when a test or a tool loads a scene first.
             try { Assembly.Load("Burrow.Game"); } catch (Exception ex) when (ex is FileNotFoundException or FileLoadException or BadImageFormatException) { }
         }
@@ -46,11 +51,9 @@ public static class ComponentTypes
         _dirty = false;
         var byShort = new Dictionary<string, List<Type>>(StringComparer.Ordinal);
         var byFull = new Dictionary<string, Type>(StringComparer.Ordinal);
-        var engine = typeof(Component).Assembly;
         foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
         {
-            if (asm.IsDynamic) continue;
-            if (asm != engine && !Array.Exists(asm.GetReferencedAssemblies(), n => n.Name == engine.GetName().Name)) continue;
+            if (!BuildsOnEngine(asm)) continue;
             Type[] types;
             try { types = asm.GetTypes(); }
             catch (ReflectionTypeLoadException ex) { types = [.. ex.Types.Where(t => t is not null)!]; }
@@ -65,5 +68,14 @@ public static class ComponentTypes
         }
         _byShort = byShort;
         _byFull = byFull;
+    }
+
+    private static bool BuildsOnEngine(Assembly asm)
+    {
+        if (asm.IsDynamic) return false;
+        var engine = typeof(Component).Assembly;
+        if (asm == engine) return true;
+        string name = engine.GetName().Name!;
+        return Array.Exists(asm.GetReferencedAssemblies(), n => n.Name == name);
     }
 }

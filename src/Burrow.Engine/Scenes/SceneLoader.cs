@@ -70,7 +70,8 @@ public static class SceneLoader
     /// Starts reading scene <paramref name="name"/> on worker threads (its file, templates, images, animator
     /// controllers) while the frames go on, for a later <see cref="Load"/>, <see cref="LoadAsync"/> or
     /// <see cref="LoadNow"/> of it in this loop, which then only builds. Quiet: a missing or broken scene is
-    /// reported by the load itself. A loading screen calls this as it appears.
+    /// reported by the load itself. A loading screen calls this as it appears. A read-ahead of the same unchanged
+    /// file already under way in this loop is kept.
     /// </summary>
     public static void ReadAhead(string name)
     {
@@ -78,14 +79,16 @@ public static class SceneLoader
         if (string.IsNullOrWhiteSpace(name) || ContentPaths.root is not { } root) return;
         var rel = SceneContentPath(name);
         if (!ContentPaths.TryResolve(root, rel, out var full) || !File.Exists(full)) return;
+        var stamp = Stamp(full);
         lock (ReadAheads)
         {
+            if (ReadAheads.Exists(e => e.loop == loop && e.contentPath == rel && e.stamp == stamp)) return;
             ReadAheads.RemoveAll(e => e.loop != loop || e.contentPath == rel);
             if (ReadAheads.Count >= 4) ReadAheads.RemoveAt(0);
         }
         var prefetch = ScenePrefetch.StartFromFile(full, ContentFiles.Label(rel));
         if (prefetch is null) return;
-        lock (ReadAheads) ReadAheads.Add(new ReadAheadEntry(loop, rel, Stamp(full), prefetch));
+        lock (ReadAheads) ReadAheads.Add(new ReadAheadEntry(loop, rel, stamp, prefetch));
     }
 
     /// <summary>The read-ahead of <paramref name="src"/>'s file in this loop, with its file, if one was started and the file is unchanged since.</summary>

@@ -116,7 +116,11 @@ internal sealed class ScenePrefetch
             Action? load = null;
             if (s.EndsWith(".controller.yaml", StringComparison.OrdinalIgnoreCase))
             {
-                if (_animation && File.Exists(full)) load = () => AnimationContent.LoadController(s);
+                if (_animation && File.Exists(full))
+                    load = () =>
+                    {
+                        if (AnimationContent.LoadController(s) is { } controller) CurveBinder.Precompile(controller);
+                    };
             }
             else if (_images && (full.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? File.Exists(full) : File.Exists(full + ".png")))
                 load = () =>
