@@ -12,6 +12,8 @@ public static class ComponentTypes
     private static Dictionary<string, List<Type>>? _byShort;
     private static Dictionary<string, Type>? _byFull;
     private static bool _dirty = true;
+    // Assemblies never unload: each is listed once, when it is first seen.
+    private static readonly HashSet<Assembly> Listed = [];
     private static bool _hooked;
 
     /// <summary>The component type named <paramref name="name"/>, or null with the reason in <paramref name="problem"/>.</summary>
@@ -49,11 +51,12 @@ public static class ComponentTypes
         }
         if (!_dirty && _byShort is not null) return;
         _dirty = false;
-        var byShort = new Dictionary<string, List<Type>>(StringComparer.Ordinal);
-        var byFull = new Dictionary<string, Type>(StringComparer.Ordinal);
+        var byShort = _byShort ??= new Dictionary<string, List<Type>>(StringComparer.Ordinal);
+        var byFull = _byFull ??= new Dictionary<string, Type>(StringComparer.Ordinal);
         foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
         {
-            if (!BuildsOnEngine(asm)) continue;
+            if (Listed.Contains(asm) || !BuildsOnEngine(asm)) continue;
+            Listed.Add(asm);
             Type[] types;
             try { types = asm.GetTypes(); }
             catch (ReflectionTypeLoadException ex) { types = [.. ex.Types.Where(t => t is not null)!]; }
@@ -66,8 +69,6 @@ public static class ComponentTypes
                 byFull[t.FullName!] = t;
             }
         }
-        _byShort = byShort;
-        _byFull = byFull;
     }
 
     private static bool BuildsOnEngine(Assembly asm)
