@@ -18,25 +18,32 @@ internal sealed class ScenePrefetch
     private readonly List<object> _held = [];
     private readonly Task<DataFile?> _file;
     private readonly Task _work;
+    private readonly TaskScheduler _scheduler;
 
-    private ScenePrefetch(string contentRoot, Func<DataFile?> file)
+    // A read-ahead for later runs beside the loads that are wanted now, never in front of them: it keeps two workers
+    // free (the pool takes work first come, first served).
+    private static readonly TaskScheduler Early =
+        new ConcurrentExclusiveSchedulerPair(TaskScheduler.Default, Math.Max(1, Environment.ProcessorCount - 2)).ConcurrentScheduler;
+
+    private ScenePrefetch(string contentRoot, Func<DataFile?> file, bool early)
     {
         _root = contentRoot;
+        _scheduler = early ? Early : TaskScheduler.Default;
         // Stand-ins for the content folder (tests, tools) are asked only from the main thread, as they expect.
         _images = SceneLoader.resources is ContentResources;
         _animation = _images && AnimationContent.textReader is null && AnimationContent.spriteResolver is null;
-        _file = Task.Run(file);
-        _work = _file.ContinueWith(t =>
-        {
-            if (t.Result is { } f) Read(f);
-        }, TaskContinuationOptions.OnlyOnRanToCompletion | TaskContinuationOptions.ExecuteSynchronously);
+        _file = Run(file);
+        // No worker ever waits for another here (the early scheduler may have a single worker): the loads started
+        // while the templates are read are joined, not waited for.
+        _work = _file.ContinueWith(t => t.Result is { } f ? Read(f) : Task.CompletedTask,
+            CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion | TaskContinuationOptions.ExecuteSynchronously, _scheduler).Unwrap();
     }
 
     /// <summary>Starts reading ahead for <paramref name="file"/>, read already; null when there is no content folder to read from.</summary>
     public static ScenePrefetch? Start(DataFile file)
     {
         if (file.root is null || ContentPaths.root is not { } root) return null;
-        return new ScenePrefetch(root, () => file);
+        return new ScenePrefetch(root, () => file, early: false);
     }
 
     /// <summary>
@@ -52,7 +59,7 @@ internal sealed class ScenePrefetch
             try { text = File.ReadAllText(fullPath); }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return null; }
             return DataFile.TryParseQuiet(text, label);
-        });
+        }, early: true);
     }
 
     /// <summary>The scene's file as read on the worker (waits for it); null when it could not be read or parsed.</summary>
@@ -76,7 +83,7 @@ internal sealed class ScenePrefetch
         lock (_held) _held.Clear();
     }
 
-    private void Read(DataFile file)
+    private Task Read(DataFile file)
     {
         // Read at the first sound emitter's creation otherwise: the same for every scene with sound. Not waited for:
         // a scene without sound goes on at once, and one with sound waits at the catalogue's lock if it must.
@@ -89,10 +96,8 @@ internal sealed class ScenePrefetch
             catch (Exception ex) { Log.Exception(ex); }
         });
         Scan(file.root!);
-        TemplateCache.Preload(file, Scan, parallel: true);
-        Task[] loads;
-        lock (_loads) loads = [.. _loads];
-        Task.WaitAll(loads);
+        TemplateCache.Preload(file, Scan, parallel: true, _scheduler);
+        lock (_loads) return Task.WhenAll([.. _loads]);
     }
 
     /// <summary>Starts a load for every content path in <paramref name="tree"/> not seen before.</summary>
@@ -105,7 +110,7 @@ internal sealed class ScenePrefetch
         {
             lock (_seen)
                 if (!_seen.Add("type:" + name)) continue;
-            lock (_loads) _loads.Add(Task.Run(() => Reflect(name)));
+            lock (_loads) _loads.Add(Run(() => Reflect(name)));
         }
         foreach (var s in paths)
         {
@@ -129,10 +134,14 @@ internal sealed class ScenePrefetch
                     lock (_held) _held.Add(sprites);
                 };
             if (load is null) continue;
-            var task = Task.Run(load);
+            var task = Run(load);
             lock (_loads) _loads.Add(task);
         }
     }
+
+    private Task Run(Action work) => Task.Factory.StartNew(work, CancellationToken.None, TaskCreationOptions.DenyChildAttach, _scheduler);
+
+    private Task<T> Run<T>(Func<T> work) => Task.Factory.StartNew(work, CancellationToken.None, TaskCreationOptions.DenyChildAttach, _scheduler);
 
     // What the build reflects once per component type: the type by name, its lifecycle calls and its data members.
     private static void Reflect(string typeName)

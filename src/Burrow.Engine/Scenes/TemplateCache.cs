@@ -33,7 +33,7 @@ internal static class TemplateCache
     /// template read; <paramref name="parallel"/> reads the templates of one nesting level on worker threads at once
     /// (and calls <paramref name="read"/> from them).
     /// </summary>
-    public static void Preload(DataFile file, Action<YamlNode>? read = null, bool parallel = false)
+    public static void Preload(DataFile file, Action<YamlNode>? read = null, bool parallel = false, TaskScheduler? scheduler = null)
     {
         if (file.root is null) return;
         var level = new List<string>();
@@ -53,7 +53,7 @@ internal static class TemplateCache
                 Collect(root, found);
                 lock (next) next.AddRange(found);
             }
-            if (parallel) Parallel.ForEach(todo, One);
+            if (parallel) Parallel.ForEach(todo, new ParallelOptions { TaskScheduler = scheduler ?? TaskScheduler.Default }, One);
             else foreach (var path in todo) One(path);
             level = next;
         }
