@@ -291,9 +291,6 @@ public static class Program
     /// </summary>
     public static bool LoadStartScene(GameHost host, string name)
     {
-        // The loading screen's game scene is read on worker threads from here on, while the project settings and
-        // the loading screen itself load and play (the loading screen asks for it again as it appears).
-        if (name == StartScene) SceneLoader.ReadAhead(Burrow.Game.Core.SceneLoad.GameSceneName);
         ProjectSettingsFile.LoadFromContent();
         if (!SceneLoader.Exists(name))
         {

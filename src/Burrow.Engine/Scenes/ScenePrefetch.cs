@@ -14,7 +14,10 @@ internal sealed class ScenePrefetch
     private readonly string _root;
     private readonly bool _images, _animation;
     private readonly HashSet<string> _seen = new(StringComparer.Ordinal);
-    private readonly List<Task> _loads = [];
+    private readonly List<Exception> _errors = [];
+    private readonly TaskCompletionSource _done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private int _pending = 1;
+    private const int MaxTemplateDepth = 8;
     private readonly List<object> _held = [];
     private readonly Task<DataFile?> _file;
     private readonly Task _work;
@@ -95,47 +98,78 @@ internal sealed class ScenePrefetch
             }
             catch (Exception ex) { Log.Exception(ex); }
         });
-        Scan(file.root!);
-        TemplateCache.Preload(file, Scan, parallel: true, _scheduler);
-        lock (_loads) return Task.WhenAll([.. _loads]);
+        Scan(file.root!, 0);
+        Done();
+        return _done.Task;
     }
 
-    /// <summary>Starts a load for every content path in <paramref name="tree"/> not seen before.</summary>
-    private void Scan(YamlNode tree)
+    /// <summary>
+    /// Starts a load for everything <paramref name="tree"/> names that was not seen before: each template as soon as
+    /// a file placing it is read (its own names then in turn), so no template waits for others of its nesting level.
+    /// </summary>
+    private void Scan(YamlNode tree, int depth)
     {
         var paths = new List<string>();
         var types = new List<string>();
-        CollectPaths(tree, paths, types);
-        foreach (var name in types)
+        var templates = new List<string>();
+        CollectNames(tree, paths, types, templates);
+        foreach (var t in templates)
         {
-            lock (_seen)
-                if (!_seen.Add("type:" + name)) continue;
-            lock (_loads) _loads.Add(Run(() => Reflect(name)));
+            // As deep as a build follows them (deeper is reported there).
+            if (depth >= MaxTemplateDepth || !FirstSight("template:" + t)) continue;
+            Spawn(() =>
+            {
+                if (TemplateCache.Get(t) is { root: { } root }) Scan(root, depth + 1);
+            });
         }
+        foreach (var name in types)
+            if (FirstSight("type:" + name)) Spawn(() => Reflect(name));
         foreach (var s in paths)
         {
-            lock (_seen)
-                if (!_seen.Add(s)) continue;
+            if (!FirstSight(s)) continue;
             // Resolved without a log line: most strings of a scene are not paths at all.
             if (!ContentPaths.TryResolve(_root, s, out var full)) continue;
-            Action? load = null;
             if (s.EndsWith(".controller.yaml", StringComparison.OrdinalIgnoreCase))
             {
                 if (_animation && File.Exists(full))
-                    load = () =>
+                    Spawn(() =>
                     {
                         if (AnimationContent.LoadController(s) is { } controller) CurveBinder.Precompile(controller);
-                    };
+                    });
             }
             else if (_images && (full.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? File.Exists(full) : File.Exists(full + ".png")))
-                load = () =>
+                Spawn(() =>
                 {
                     var sprites = Resources.LoadSprites(s);
                     lock (_held) _held.Add(sprites);
-                };
-            if (load is null) continue;
-            var task = Run(load);
-            lock (_loads) _loads.Add(task);
+                });
+        }
+    }
+
+    private bool FirstSight(string key)
+    {
+        lock (_seen) return _seen.Add(key);
+    }
+
+    // Work under way, counted: the read-ahead is done when the last piece is (one piece may start others).
+    private void Spawn(Action work)
+    {
+        Interlocked.Increment(ref _pending);
+        Run(() =>
+        {
+            try { work(); }
+            catch (Exception ex) { lock (_errors) _errors.Add(ex); }
+            finally { Done(); }
+        });
+    }
+
+    private void Done()
+    {
+        if (Interlocked.Decrement(ref _pending) != 0) return;
+        lock (_errors)
+        {
+            if (_errors.Count > 0) _done.TrySetException(_errors);
+            else _done.TrySetResult();
         }
     }
 
@@ -152,8 +186,8 @@ internal sealed class ScenePrefetch
         DataMembers.Of(type);
     }
 
-    /// <summary>Every scalar of the tree that could be a content path (a folder and a name), and the component types named.</summary>
-    private static void CollectPaths(YamlNode node, List<string> paths, List<string> types)
+    /// <summary>Every scalar of the tree that could be a content path (a folder and a name), the component types and the templates it names.</summary>
+    private static void CollectNames(YamlNode node, List<string> paths, List<string> types, List<string> templates)
     {
         switch (node)
         {
@@ -163,12 +197,13 @@ internal sealed class ScenePrefetch
             case YamlMappingNode map:
                 foreach (var kv in map.Children)
                 {
-                    if (kv.Key is YamlScalarNode { Value: "type" } && kv.Value is YamlScalarNode { Value: { Length: > 0 } t }) types.Add(t);
-                    else CollectPaths(kv.Value, paths, types);
+                    if (kv.Key is YamlScalarNode { Value: "type" or "template" } key && kv.Value is YamlScalarNode { Value: { Length: > 0 } v })
+                        (key.Value == "type" ? types : templates).Add(v);
+                    else CollectNames(kv.Value, paths, types, templates);
                 }
                 break;
             case YamlSequenceNode seq:
-                foreach (var c in seq.Children) CollectPaths(c, paths, types);
+                foreach (var c in seq.Children) CollectNames(c, paths, types, templates);
                 break;
         }
     }

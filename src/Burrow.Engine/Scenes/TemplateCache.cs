@@ -29,11 +29,9 @@ internal static class TemplateCache
 
     /// <summary>
     /// Reads every template that <paramref name="file"/> places (and those they place), so a later build reads no file;
-    /// a template placed many times is looked at once. <paramref name="read"/>, when given, gets the root of every
-    /// template read; <paramref name="parallel"/> reads the templates of one nesting level on worker threads at once
-    /// (and calls <paramref name="read"/> from them).
+    /// a template placed many times is looked at once.
     /// </summary>
-    public static void Preload(DataFile file, Action<YamlNode>? read = null, bool parallel = false, TaskScheduler? scheduler = null)
+    public static void Preload(DataFile file)
     {
         if (file.root is null) return;
         var level = new List<string>();
@@ -44,18 +42,9 @@ internal static class TemplateCache
             var todo = new List<string>();
             foreach (var path in level)
                 if (seen.Add(path)) todo.Add(path);
-            var next = new List<string>();
-            void One(string path)
-            {
-                if (Get(path) is not { root: { } root }) return;
-                read?.Invoke(root);
-                var found = new List<string>();
-                Collect(root, found);
-                lock (next) next.AddRange(found);
-            }
-            if (parallel) Parallel.ForEach(todo, new ParallelOptions { TaskScheduler = scheduler ?? TaskScheduler.Default }, One);
-            else foreach (var path in todo) One(path);
-            level = next;
+            level = [];
+            foreach (var path in todo)
+                if (Get(path) is { root: { } root }) Collect(root, level);
         }
     }
 
