@@ -26,7 +26,7 @@ public static class Program
 {
     public const int Seed = 18;
     /// <summary>The junction whose two routes the two logs take.</summary>
-    public const string JunctionId = "2";
+    public const string JunctionId = "1";
     private const int MaxFrames = 24000;
     /// <summary>A tap that carries the player this far past the old failure, without a new one, is kept.</summary>
     private const float Clear = 12f;

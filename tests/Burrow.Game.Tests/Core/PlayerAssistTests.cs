@@ -161,13 +161,13 @@ public sealed class LevelAssistTests : LevelTest
         StopWorm();
         DLog.playerAssist = true;
         var assist = GameObject.Find("/Level/sluice/JumpAssist")!.GetComponent<CharacterDirectionalAssist>()!;
-        body.position = new Vector2(950f + 2f, 0.05f);
+        body.position = new Vector2(StretchX("sluice") + 2f, 0.05f);
         host.Step(2 + frame);
         host.TapButton(host.nextFrame, button);
         host.StepSeconds(4f);
         Assert.Equal(corrected, host.log.Messages(LogKind.Message).Any(m => m.StartsWith("Character speed is corrected from", StringComparison.Ordinal)));
         Assert.Equal(corrected, assist.entered);
-        Assert.Equal(survives, death.isPlayerAlive && player.transform.position.X > 950f + 28f);
+        Assert.Equal(survives, death.isPlayerAlive && player.transform.position.X > StretchX("sluice") + 28f);
     }
 
     [Fact]
@@ -175,9 +175,9 @@ public sealed class LevelAssistTests : LevelTest
     {
         StartLevel();
         StopWorm();
-        body.position = new Vector2(650f + 38f, 0.05f);
+        body.position = new Vector2(StretchX("trampolines") + 38f, 0.05f);
         Assert.True(host.StepUntil(() => player.bodyAnimator!.GetTrigger("headShouting"), 240));
-        Assert.InRange(player.transform.position.X, 650f + 54f, 650f + 58f);
+        Assert.InRange(player.transform.position.X, StretchX("trampolines") + 54f, StretchX("trampolines") + 58f);
     }
 
     [Fact]

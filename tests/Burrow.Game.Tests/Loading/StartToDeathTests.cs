@@ -2,7 +2,7 @@ using Burrow.Game.Core;
 
 namespace Burrow.Game.Tests.Loading;
 
-/// <summary>The whole path: the loading screen, the game scene with the test level, a run through its zones, a death.</summary>
+/// <summary>The whole path: the loading screen, the game scene with the test level, a run through its zones and the junction, a death.</summary>
 public sealed class StartToDeathTests : GameTest
 {
     private string[] Events() => host.analytics.eventNames.ToArray();
@@ -21,15 +21,23 @@ public sealed class StartToDeathTests : GameTest
         Assert.True(host.StepUntil(() => WormControl.instance != null && WormControl.instance!.moveEnabled, 600));
 
         // Run until past the hill's top and into the zone after it.
-        Assert.True(host.StepUntil(() => PlatformerCharacter2D.instance!.transform.position.X > 125f, 60 * 40));
+        var player = PlatformerCharacter2D.instance!;
+        Assert.True(host.StepUntil(() => player.transform.position.X > 125f, 60 * 40));
         host.StepSeconds(1.2f);
         Assert.Equal(20, ZoneManager.currentZoneId);
         var zones = host.analytics.events.Where(e => e.name == "ZoneAverageFps").Select(e => e["zoneId"]).ToArray();
-        Assert.Equal("0", zones[0]);
-        Assert.Contains(zones, z => z is "10" or "11");
+        Assert.Equal(new string?[] { "0", "10" }, zones);
+        Assert.DoesNotContain(host.analytics.events, e => e.name == "JunctionEnter");
+
+        // Set down on the junction's walkway before its fork: the upper route, reported once, in the junction's zone.
+        float junctionX = GameObject.Find("Level/junction")!.transform.position.X;
+        player.cachedRigidbody!.position = new Vector2(junctionX + 16f, 2.3f);
+        Assert.True(host.StepUntil(() => player.transform.position.X > junctionX + 22f, 120));
         var junction = host.analytics.events.Single(e => e.name == "JunctionEnter");
         Assert.Equal("1", junction["junctionId"]);
         Assert.Equal("1", junction["upperRoute"]);
+        host.StepSeconds(1.2f);
+        Assert.Equal(41, ZoneManager.currentZoneId);
 
         DeathControl.instance!.KillPlayer("saw", 3);
         host.Step(3);
@@ -43,7 +51,7 @@ public sealed class StartToDeathTests : GameTest
 
         var d = host.analytics.events.Single(e => e.name == "Death");
         Assert.Equal(["trapId", "zoneId", "deathCountByThisTrap", "gameSessionCount"], d.parameters.Select(p => p.Key));
-        Assert.Equal(("3", "20", "1"), (d["trapId"], d["zoneId"], d["deathCountByThisTrap"]));
+        Assert.Equal(("3", "41", "1"), (d["trapId"], d["zoneId"], d["deathCountByThisTrap"]));
         Assert.Equal(GameControl.gameSessionCount.ToString(System.Globalization.CultureInfo.InvariantCulture), d["gameSessionCount"]);
 
         var s = host.analytics.events.Single(e => e.name == "Summary");

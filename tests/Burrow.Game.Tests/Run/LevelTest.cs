@@ -24,6 +24,9 @@ public abstract class LevelTest : GameTest
         Assert.True(host.StepUntil(() => WormControl.instance != null && WormControl.instance!.moveEnabled && PlatformerCharacter2D.instance!.grounded, 600));
     }
 
+    /// <summary>Where a stretch of the level starts (its section's x; "" is the level itself), so a test follows it wherever it stands.</summary>
+    protected static float StretchX(string stretch) => GameObject.Find(stretch.Length == 0 ? "/Level" : "/Level/" + stretch)!.transform.position.X;
+
     /// <summary>Freezes the worm where it is, for tests that hold the character still.</summary>
     protected void StopWorm() => worm.EnableMove(false);
 

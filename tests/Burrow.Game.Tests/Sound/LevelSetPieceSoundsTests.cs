@@ -8,11 +8,11 @@ public sealed class LevelSetPieceSoundsTests : LevelTest
 {
     private const string Rabbits = "event:/LEVEL/cave_rabbits";
 
-    private void RunFrom(float x)
+    private void RunFrom(string stretch, float dx)
     {
         StartLevel();
         StopWorm();
-        body.position = new Vector2(x, 0.05f);
+        body.position = new Vector2(StretchX(stretch) + dx, 0.05f);
         host.Step(2);
         host.audioEvents.Clear();
     }
@@ -20,7 +20,7 @@ public sealed class LevelSetPieceSoundsTests : LevelTest
     [Fact]
     public void TheTorchWakesTheCaveCreatures_TheAttackShrieks_AndTheCriesFadeAfterTheDeath()
     {
-        RunFrom(590f + 24f);
+        RunFrom("hazards", 24f);
         Assert.True(host.StepUntil(() => host.audioEvents.PlayCount(Rabbits) == 1, 120));
         Assert.Equal(1, host.audioEvents.PlayCount("event:/LEVEL/torch"));
         Assert.Equal(1f, host.audioEvents.LastParameter(Rabbits, "caverabbits"));
@@ -37,7 +37,7 @@ public sealed class LevelSetPieceSoundsTests : LevelTest
     [Fact]
     public void AfterTheWormsBiteTheCriesFadeInQuarterSteps()
     {
-        RunFrom(590f + 24f);
+        RunFrom("hazards", 24f);
         Assert.True(host.StepUntil(() => host.audioEvents.PlayCount(Rabbits) == 1, 240));
         host.audioEvents.Clear();
         death.KillPlayer("kelvorn", 0);
@@ -50,7 +50,7 @@ public sealed class LevelSetPieceSoundsTests : LevelTest
     [Fact]
     public void AnInactiveCreatureKeepsItsCries()
     {
-        RunFrom(590f + 10f);
+        RunFrom("hazards", 10f);
         var creature = GameObject.Find("/Level/hazards/Creature")!;
         var sound = creature.GetComponent<CaveRabbitSound>()!;
         creature.SetActive(false);
@@ -63,7 +63,7 @@ public sealed class LevelSetPieceSoundsTests : LevelTest
     [Fact]
     public void ATrampolineBoingsAtItsLaunch()
     {
-        RunFrom(650f + 6f);
+        RunFrom("trampolines", 6f);
         Assert.True(host.StepUntil(() => player.inTrampolineJump, 120));
         host.Step(2);
         Assert.Equal(1, host.audioEvents.PlayCount("event:/LEVEL/trampoline"));
@@ -75,7 +75,7 @@ public sealed class LevelSetPieceSoundsTests : LevelTest
         StartLevel();
         Assert.Equal(1, host.audioEvents.PlayCount("event:/LEVEL/bridge_ambience"));
         StopWorm();
-        body.position = new Vector2(GameObject.Find("Level/minecarts")!.transform.position.X + 2f, 0.05f);
+        body.position = new Vector2(StretchX("minecarts") + 2f, 0.05f);
         const string cart = "event:/LEVEL/minecart";
         Assert.True(host.StepUntil(() => host.audioEvents.ParameterValues(cart, "speed").Any(v => v > 0.3f), 600));
         Assert.All(host.audioEvents.ParameterValues(cart, "start"), v => Assert.Equal(0.7f, v));

@@ -25,7 +25,7 @@ public sealed class LevelLookScreenshotTests : WindowGameTest
         var sky = GameObject.Find("/CameraRig/Main Camera/Sky")!.GetComponent<SkyScript>()!;
         var keep = Environment.GetEnvironmentVariable("BURROW_KEEP_SCREENSHOT");
 
-        (float x, int section)[] stops = [(30f, 0), (420f, 0), (620f, 1), (860f, 1), (1460f, 2), (1600f, 3), (1240f, 1)];
+        (float x, int section)[] stops = [(30f, 0), (420f, 0), (690f, 1), (930f, 1), (1530f, 2), (1640f, 3), (1240f, 1)];
         foreach (var (x, section) in stops)
         {
             // Set down on the ground there, with the run going on from that point.

@@ -5,7 +5,7 @@ namespace Burrow.Game.Tests.World;
 /// <summary>The crates stretch: crates with their sounds, the saw pit that takes them, the spike pit that pins them.</summary>
 public sealed class CrateTests : LevelTest
 {
-    private const float Crates = 1000f;
+    private static float Crates => StretchX("crates");
     private const string Box = "event:/LEVEL_ENVIRONMENT/box";
 
     private const string Catalogue = """

@@ -66,8 +66,9 @@ public sealed class GroundSurfaceTests : LevelTest
     {
         StartLevel();
         StopWorm();
-        body.position = new Vector2(352f + 56f, 0.1f); // on the oiled dip's way down
-        Assert.True(host.StepUntil(() => player.oiledGround && player.transform.position.X > 413f, 200));
+        float oilCurve = StretchX("oilCurve");
+        body.position = new Vector2(oilCurve + 8f, 0.1f); // on the oiled dip's way down
+        Assert.True(host.StepUntil(() => player.oiledGround && player.transform.position.X > oilCurve + 13f, 200));
         var curve = GameObject.Find("/Level/oilCurve/OilCurve")!.GetComponent<OilGround>()!;
         Assert.Same(curve, player.oilGround);
         host.Step();
@@ -85,7 +86,7 @@ public sealed class GroundSurfaceTests : LevelTest
         StopWorm();
         var plank = GameObject.Find("/Level/oneWay/TriggerPlatform/Plank")!.GetComponent<BoxCollider2D>()!;
         body.gravityScale = 0f;
-        body.position = new Vector2(356f, 0.02f);
+        body.position = new Vector2(StretchX("oneWay") + 16f, 0.02f);
         body.velocity = new Vector2(0f, rise);
         player.SetMaxSpeed(0f, 0f);
         host.StepUntil(() => !plank.enabled || player.transform.position.Y > 0.3f, 60);
@@ -98,12 +99,13 @@ public sealed class GroundSurfaceTests : LevelTest
         StartLevel();
         StopWorm();
         var edge = GameObject.Find("/Level/oneWay/EdgePlatform")!.GetComponent<EdgeCollider2D>()!;
-        body.position = new Vector2(372f, 0.02f);
+        float oneWay = StretchX("oneWay");
+        body.position = new Vector2(oneWay + 32f, 0.02f);
         host.Step(2);
         Assert.False(edge.enabled); // not over it
-        host.StepUntil(() => player.transform.position.X > 377f, 120);
+        host.StepUntil(() => player.transform.position.X > oneWay + 37f, 120);
         Assert.False(edge.enabled); // over it, feet below
-        body.position = new Vector2(378f, 3f);
+        body.position = new Vector2(oneWay + 38f, 3f);
         host.Step(2);
         Assert.True(edge.enabled);
         Assert.True(host.StepUntil(() => player.grounded && player.transform.position.Y > 2f, 120));

@@ -5,24 +5,26 @@ namespace Burrow.Game.Tests.World;
 /// <summary>The hit and punch stretch of the level: logs, the hanging beam, the barricades and the cracked pillar.</summary>
 public sealed class HitAndPunchTests : LevelTest
 {
-    private const float Hits = 450f, Punch = 520f, Hazards = 590f;
+    private static float Hits => StretchX("hits");
+    private static float Punch => StretchX("punch");
+    private static float Hazards => StretchX("hazards");
 
     private string[] HitIds() => host.analytics.events.Where(e => e.name == "HitEvent")
         .Select(e => e.parameters.First(p => p.Key == "hitEventId").Value).ToArray();
 
-    /// <summary>Starts the run and puts the character, running, a little before <paramref name="x"/>.</summary>
-    private void RunFrom(float x)
+    /// <summary>Starts the run and puts the character, running, <paramref name="dx"/> into a stretch.</summary>
+    private void RunFrom(string stretch, float dx)
     {
         StartLevel();
         StopWorm();
-        body.position = new Vector2(x, 0.05f);
+        body.position = new Vector2(StretchX(stretch) + dx, 0.05f);
         host.Step(2);
     }
 
     [Fact]
     public void RunningIntoALogTripsTheFeetOnce_ReportedBeforeTheStumble()
     {
-        RunFrom(Hits + 12f);
+        RunFrom("hits", 12f);
         float health = HealthManager.GetHealth();
         Assert.True(host.StepUntil(() => player.hitEventAnimationActive, 120));
         Assert.Equal(["2101"], HitIds());
@@ -40,7 +42,7 @@ public sealed class HitAndPunchTests : LevelTest
     [Fact]
     public void RunningIntoTheHangingBeamBumpsTheHead()
     {
-        RunFrom(Hits + 34f);
+        RunFrom("hits", 34f);
         Assert.True(host.StepUntil(() => player.hitEventAnimationActive, 120));
         Assert.Equal(["2102"], HitIds());
         var hitAt = player.transform.position;
@@ -53,7 +55,7 @@ public sealed class HitAndPunchTests : LevelTest
     public void PunchedBarricadesBreakHarmlesslyAndCountTheStreak_RunIntoOneTripsAndResetsIt()
     {
         SettingsStore.SetInt(PunchObject.StreakKey, 5);
-        RunFrom(Punch + 10f);
+        RunFrom("punch", 10f);
         float health = HealthManager.GetHealth();
         host.TapButton(host.nextFrame, "Punch");
         var first = GameObject.Find("/Level/punch/Barricade1")!.GetComponent<PunchObject>()!;
@@ -76,7 +78,7 @@ public sealed class HitAndPunchTests : LevelTest
     [Fact]
     public void AThingThatIsNotTheCharacterBreaksABarricadeWithoutHurtingAnyone()
     {
-        RunFrom(Punch + 2f);
+        RunFrom("punch", 2f);
         player.SetMaxSpeed(0f, 0f);
         float health = HealthManager.GetHealth();
         var stone = new GameObject("Stone");
@@ -94,7 +96,7 @@ public sealed class HitAndPunchTests : LevelTest
     [Fact]
     public void ThePillarFallsOnACharacterThatDoesNotPunchIt_AndIsGoneFiveSecondsLater()
     {
-        RunFrom(Punch + 48f);
+        RunFrom("punch", 48f);
         var pillar = GameObject.Find("/Level/punch/Pillar")!.GetComponent<BrokenPillar>()!;
         Assert.False(pillar.animator!.enabled);
         Assert.True(host.StepUntil(() => pillar.isBroken, 120));
@@ -109,7 +111,7 @@ public sealed class HitAndPunchTests : LevelTest
     [Fact]
     public void ThePunchBreaksThePillarBeforeItsHitFires()
     {
-        RunFrom(Punch + 48f);
+        RunFrom("punch", 48f);
         host.TapButton(host.nextFrame, "Punch");
         var pillar = GameObject.Find("/Level/punch/Pillar")!.GetComponent<BrokenPillar>()!;
         Assert.True(host.StepUntil(() => pillar.isBroken, 180));
@@ -123,7 +125,7 @@ public sealed class HitAndPunchTests : LevelTest
     [InlineData(38f, "caveRabbit", "Creature")]
     public void TheExplosiveAndTheCaveCreatureKillWithTheirReasonAndPlayTheirPart(float from, string reason, string name)
     {
-        RunFrom(Hazards + from);
+        RunFrom("hazards", from);
         Assert.True(host.StepUntil(() => !death.isPlayerAlive, 120));
         Assert.Equal(reason, death.reason);
         var go = GameObject.Find("/Level/hazards/" + name)!;

@@ -13,7 +13,7 @@ namespace Burrow.Game.Tests.World;
 public sealed partial class LevelReplayTests : GameTest
 {
     /// <summary>The junction whose routes the two logs take (its trigger's id).</summary>
-    private const string JunctionId = "2";
+    private const string JunctionId = "1";
 
     private sealed record Play(int outroFrame, float score, string recorded, List<int> zoneIds, List<JsonElement> analytics, int zoneCount, int junctionZone);
 

@@ -3,58 +3,59 @@ using Burrow.Game.Tests.Run;
 namespace Burrow.Game.Tests.World;
 
 /// <summary>
-/// A scripted player from the start of the run through the level world's stretches: it taps a button when the character reaches a given x, as a
+/// A scripted player from the start of the run through the junction and the level world's stretches: it taps a button when the character reaches a given x, as a
 /// player who reacts in time would, and must come out at the far end alive.
 /// </summary>
 public sealed class LevelWorldReplayTests : LevelTest
 {
-    /// <summary>Where the stretches start and end in the level.</summary>
-    public const float Start = 340f, End = 1070f;
-
-    // x of the character at the tap (level coordinates), and the button.
-    private static readonly (float x, string button)[] Script =
+    // The tap, counted from the start of a stretch (its section under the level; "" is the level itself), and the button.
+    private static readonly (string stretch, float dx, string button)[] Script =
     [
-        (155.5f, "NormalJump"), // the stretches before: the wooden wall, the gap and the saw
-        (167f, "NormalJump"),
-        (194f, "NormalJump"),
-        (352f, "NormalJump"),   // one-way platforms: up through the plank...
-        (371f, "NormalJump"),   // ...and onto the edge
-        (462f, "NormalJump"),   // hits: over the log
-        (484.4f, "NormalJump"), // over the hanging beam
-        (498f, "NormalJump"),   // two logs in a row
-        (509.5f, "NormalJump"),
-        (535f, "Punch"),        // punch: the barricades
-        (551f, "Punch"),
-        (569f, "Punch"),        // the cracked pillar
-        (604f, "NormalJump"),   // hazards: the explosive
-        (628f, "NormalJump"),   // the cave creature
-        (962f, "NormalJump"),   // sluice: across before it sinks far
-        (1018.5f, "NormalJump"),// crates: over the saw pit, behind the pushed crate
-        (1037f, "Punch"),       // the second crate, into the spikes
-        (1049.5f, "NormalJump"),// over the spike pit
+        ("", 155.5f, "NormalJump"),        // the stretches before: the wooden wall, the gap and the saw
+        ("", 167f, "NormalJump"),
+        ("", 194f, "NormalJump"),
+        ("junction", 9f, "NormalJump"),    // the junction's upper route, along the walkway
+        ("oneWay", 12f, "NormalJump"),     // one-way platforms: up through the plank...
+        ("oneWay", 31f, "NormalJump"),     // ...and onto the edge
+        ("hits", 12f, "NormalJump"),       // hits: over the log
+        ("hits", 34.4f, "NormalJump"),     // over the hanging beam
+        ("hits", 48f, "NormalJump"),       // two logs in a row
+        ("hits", 59.5f, "NormalJump"),
+        ("punch", 15f, "Punch"),           // punch: the barricades
+        ("punch", 31f, "Punch"),
+        ("punch", 49f, "Punch"),           // the cracked pillar
+        ("hazards", 14f, "NormalJump"),    // hazards: the explosive
+        ("hazards", 38f, "NormalJump"),    // the cave creature
+        ("sluice", 12f, "NormalJump"),     // sluice: across before it sinks far
+        ("crates", 18.5f, "NormalJump"),   // crates: over the saw pit, behind the pushed crate
+        ("crates", 37f, "Punch"),          // the second crate, into the spikes
+        ("crates", 49.5f, "NormalJump"),   // over the spike pit
     ];
 
     [Fact]
     public void AScriptedPlayerPassesEveryStretch()
     {
         StartLevel();
+        var taps = Script.Select(static t => (x: StretchX(t.stretch) + t.dx, t.button)).ToArray();
+        // The crates are the last stretch of the level world, 70 long; the belts' slow one is 40 into the conveyors.
+        float end = StretchX("crates") + 70f, slowBelt = StretchX("conveyors") + 40f;
         int next = 0;
         bool rode = false;
         float maxVx = 0f, slowBeltVx = float.PositiveInfinity, maxY = float.NegativeInfinity, maxDepth = 0f;
-        for (int frame = 0; frame < 10000 && death.isPlayerAlive && player.transform.position.X < End - 2f; frame++)
+        for (int frame = 0; frame < 10000 && death.isPlayerAlive && player.transform.position.X < end - 2f; frame++)
         {
             var p = player.transform.position;
-            while (next < Script.Length && p.X >= Script[next].x) host.TapButton(host.nextFrame, Script[next++].button);
+            while (next < taps.Length && p.X >= taps[next].x) host.TapButton(host.nextFrame, taps[next++].button);
             var v = body.velocity;
             maxVx = MathF.Max(maxVx, v.X);
-            if (p.X > 880f && p.X < 884f) slowBeltVx = MathF.Min(slowBeltVx, v.X); // on the slow belt
+            if (p.X > slowBelt && p.X < slowBelt + 4f) slowBeltVx = MathF.Min(slowBeltVx, v.X); // on the slow belt
             maxY = MathF.Max(maxY, p.Y);
             rode |= player.lockedToTransform;
             maxDepth = MathF.Max(maxDepth, player.spriteContainerTransform!.localPosition.Z);
             host.Step();
         }
         Assert.True(death.isPlayerAlive, "died (" + death.reason + ") at x " + player.transform.position.X);
-        Assert.True(player.transform.position.X >= End - 2f);
+        Assert.True(player.transform.position.X >= end - 2f);
         // No hit: the earlier stretch fixes the health at 2, and the disc ride gives one more.
         Assert.Equal(3f, HealthManager.GetHealth(), 3);
         // What the stretches did on the way: every obstacle punched, the pillar down, the slide, the launches, the

@@ -5,28 +5,28 @@ namespace Burrow.Game.Tests.World;
 /// <summary>The mechanics that take hold of the character, on their stretches of the level and on small rigs.</summary>
 public sealed class MechanicTests : LevelTest
 {
-    private void RunFrom(float x, float y = 0.05f)
+    private void RunFrom(string stretch, float dx, float y = 0.05f)
     {
         StartLevel();
         StopWorm();
-        body.position = new Vector2(x, y);
+        body.position = new Vector2(StretchX(stretch) + dx, y);
         host.Step(2);
     }
 
     [Fact]
     public void ATrampolineLaunchesOnTheStepAfterTheEntry_AndIgnoresEntriesWhileBusy()
     {
-        RunFrom(650f + 6f);
+        RunFrom("trampolines", 6f);
         var trampoline = GameObject.Find("/Level/trampolines/Trampoline1")!;
         var zone = trampoline.GetComponent<BoxCollider2D>()!;
         Assert.True(host.StepUntil(() => zone.IsTouching(player.GetComponent<CircleCollider2D>()!) || player.inTrampolineJump, 120));
         Assert.True(host.StepUntil(() => player.inTrampolineJump, 3));
         Assert.Equal(new Vector2(12f, 8f), body.velocity);
         Assert.True(Platformer2DUserControl.instance!.disableImpacts);
-        Assert.Equal(662f, player.transform.position.X, 0);
+        Assert.Equal(StretchX("trampolines") + 12f, player.transform.position.X, 0);
         Assert.Equal("Shoot", trampoline.GetComponent<Animator>()!.GetCurrentStateName());
         // Back on it within the second: nothing.
-        body.position = new Vector2(661f, 0.3f);
+        body.position = new Vector2(StretchX("trampolines") + 11f, 0.3f);
         body.velocity = Vector2.Zero;
         host.Step(3);
         Assert.True(body.velocity.X < 11f);
@@ -35,13 +35,13 @@ public sealed class MechanicTests : LevelTest
     [Fact]
     public void TheAirVentCarriesTheCharacterOverTheWallAndBlowsItOut_ThenSwitchesItselfOff()
     {
-        RunFrom(730f + 14f);
+        RunFrom("vent", 14f);
         var entrance = GameObject.Find("/Level/vent/VentEntrance")!;
         Assert.True(host.StepUntil(() => player.inVentilatorArea, 120));
         Assert.All(player.playerColliders, c => Assert.False(c.enabled));
         Assert.Equal(0.3f, host.audioEvents.LastParameter("event:/LEVEL/ventilator", "suck_blow"));
         Assert.True(host.StepUntil(() => !player.inVentilatorArea, 240));
-        Assert.True(player.transform.position.X > 730f + 36f, "out beyond the wall");
+        Assert.True(player.transform.position.X > StretchX("vent") + 36f, "out beyond the wall");
         Assert.Equal(0.8f, host.audioEvents.LastParameter("event:/LEVEL/ventilator", "suck_blow"));
         Assert.True(Platformer2DUserControl.instance!.disableImpacts);
         host.StepSeconds(3.1f);
@@ -76,7 +76,7 @@ public sealed class MechanicTests : LevelTest
     [InlineData(1f, 2f, false, false)]   // exactly the lock radius away: no ride
     public void TheDiscTakesAGroundedCharacterNearItsLockPoint(float offset, float duration, bool rides, bool boost)
     {
-        RunFrom(20f);
+        RunFrom("", 20f);
         player.SetMaxSpeed(0f, 0f);
         host.Step(10);
         var disc = Disc(1f, duration);
@@ -92,12 +92,13 @@ public sealed class MechanicTests : LevelTest
     [Fact]
     public void BeltsSetTheRunningSpeedAndTheMarkerEasesItBack()
     {
-        RunFrom(840f + 4f);
-        Assert.True(host.StepUntil(() => player.transform.position.X > 840f + 12f, 120));
+        RunFrom("conveyors", 4f);
+        float belts = StretchX("conveyors");
+        Assert.True(host.StepUntil(() => player.transform.position.X > belts + 12f, 120));
         Assert.Equal(11f, player.maxSpeed);
-        Assert.True(host.StepUntil(() => player.transform.position.X > 840f + 40f, 240));
+        Assert.True(host.StepUntil(() => player.transform.position.X > belts + 40f, 240));
         Assert.Equal(5f, player.maxSpeed);
-        Assert.True(host.StepUntil(() => player.transform.position.X > 840f + 62.5f, 400));
+        Assert.True(host.StepUntil(() => player.transform.position.X > belts + 62.5f, 400));
         Assert.True(player.maxSpeed < 7f);
         host.StepSeconds(1.1f);
         Assert.Equal(7f, player.maxSpeed);
@@ -106,17 +107,18 @@ public sealed class MechanicTests : LevelTest
     [Fact]
     public void ADepthTriggerMovesTheDrawingBackAndAnotherBringsItForward()
     {
-        RunFrom(910f + 4f);
-        Assert.True(host.StepUntil(() => player.transform.position.X > 910f + 20f, 240));
+        RunFrom("depth", 4f);
+        float depth = StretchX("depth");
+        Assert.True(host.StepUntil(() => player.transform.position.X > depth + 20f, 240));
         Assert.Equal(2f, player.spriteContainerTransform!.localPosition.Z, 3);
-        Assert.True(host.StepUntil(() => player.transform.position.X > 910f + 38f, 240));
+        Assert.True(host.StepUntil(() => player.transform.position.X > depth + 38f, 240));
         Assert.Equal(0f, player.spriteContainerTransform.localPosition.Z, 3);
     }
 
     [Fact]
     public void TheSluiceSinksUnderTheCharacterAsItsTwinRises_WithinItsRange()
     {
-        RunFrom(950f + 12f, 0.2f);
+        RunFrom("sluice", 12f, 0.2f);
         player.SetMaxSpeed(0f, 0f);
         var left = GameObject.Find("/Level/sluice/SluiceLeft")!.transform;
         var right = GameObject.Find("/Level/sluice/SluiceRight")!.transform;
