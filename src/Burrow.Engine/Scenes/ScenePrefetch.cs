@@ -122,8 +122,6 @@ internal sealed class ScenePrefetch
                 if (TemplateCache.Get(t) is { root: { } root }) Scan(root, depth + 1);
             });
         }
-        foreach (var name in types)
-            if (FirstSight("type:" + name)) Spawn(() => Reflect(name));
         foreach (var s in paths)
         {
             if (!FirstSight(s)) continue;
@@ -144,6 +142,9 @@ internal sealed class ScenePrefetch
                     lock (_held) _held.Add(sprites);
                 });
         }
+        // The component types last: the images and controllers above take longest.
+        foreach (var name in types)
+            if (FirstSight("type:" + name)) Spawn(() => Reflect(name));
     }
 
     private bool FirstSight(string key)
