@@ -112,14 +112,27 @@ public static class Resources
         return o as T;
     }
 
+    // The loop and frame of the last full collection: several releases in one frame (a scene's first frame has a
+    // few) share it, since each collection of a loaded game's heap takes a frame's worth of time.
+    private static WeakReference<EngineLoop>? _collectedLoop;
+    private static int _collectedFrame = -1;
+
     /// <summary>
     /// Forgets every loaded resource that nothing references any more; the next load reads it again. Returns how many
-    /// were dropped.
+    /// were dropped. Calls in the same frame after the first share its collection: what they released goes at a later one.
     /// </summary>
     public static int UnloadUnusedAssets()
     {
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
+        var loop = EngineLoop.Current;
+        bool collectedThisFrame = loop is not null && _collectedFrame == Time.frameCount
+            && _collectedLoop is not null && _collectedLoop.TryGetTarget(out var last) && ReferenceEquals(last, loop);
+        if (!collectedThisFrame)
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            _collectedLoop = loop is null ? null : new WeakReference<EngineLoop>(loop);
+            _collectedFrame = Time.frameCount;
+        }
         var dead = new List<string>();
         lock (Cache)
         {
