@@ -23,17 +23,23 @@ public static class BenchStats
 /// <summary>The measured part of a benchmark: each frame timed, and what all of them allocated.</summary>
 public static class Measured
 {
-    public static (double[] ms, long bytes) Frames(int count, Action frame)
+    public static (double[] ms, long bytes) Frames(int count, Action frame) => Frames(count, frame, out _);
+
+    /// <param name="allocatingFrames">How many of the frames allocated at all: steady play allocates in none, a level's events in a few.</param>
+    public static (double[] ms, long bytes) Frames(int count, Action frame, out int allocatingFrames)
     {
         var ms = new double[count];
         long bytes = 0;
+        allocatingFrames = 0;
         for (int f = 0; f < count; f++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
             long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
             frame();
             ms[f] = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            long made = GC.GetAllocatedBytesForCurrentThread() - before;
+            bytes += made;
+            if (made > 0) allocatingFrames++;
         }
         return (ms, bytes);
     }

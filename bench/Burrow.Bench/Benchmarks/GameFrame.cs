@@ -27,11 +27,12 @@ public sealed class GameFrame : IBenchmark
         // Measured from a run's start, as it plays after the warm-up's runs: a retry, then a minute of running.
         warm += StartPath.Retry(host, Frame);
 
-        var (times, allocated) = Measured.Frames(Frames, Frame);
+        var (times, allocated) = Measured.Frames(Frames, Frame, out int allocating);
         var death = DeathControl.instance;
         report.Figure("median-ms-per-frame", BenchStats.Median(times), "ms", "0.000");
         report.Figure("p99-ms-per-frame", BenchStats.Percentile(times, 99), "ms", "0.000");
         report.Figure("bytes-per-frame", (double)allocated / Frames, "B", "0.##");
+        report.Figure("allocating-frames", allocating, "frames", "0");
         report.Figure("warm-up-frames", warm, "frames", "0");
         // Sanity figures: the start path ran and the run stayed alive round the level.
         report.Figure("frames-to-menu", toMenu, "frames", "0");

@@ -36,10 +36,11 @@ public sealed partial class LevelFrame : IBenchmark
         // Measured: the same play again from a fresh start of the scene, every frame of its run.
         Start(host, text, seed);
         Steps(host, RunStarted);
-        var (times, allocated) = Measured.Frames(run, Frame);
+        var (times, allocated) = Measured.Frames(run, Frame, out int allocating);
         report.Figure("ms-per-frame", BenchStats.Median(times), "ms", "0.000");
         report.Figure("p99-ms-per-frame", BenchStats.Percentile(times, 99), "ms", "0.000");
         report.Figure("bytes-per-frame", (double)allocated / Math.Max(1, run), "B", "0.##");
+        report.Figure("allocating-frames", allocating, "frames", "0");
         report.Figure("warm-up-frames", lead + run, "frames", "0");
         // Sanity figures: the measured play went all the way.
         report.Figure("run-frames", run, "frames", "0");

@@ -206,8 +206,7 @@ internal sealed class AudioVoice
             output.Clear();
             float adv = _phase + inc * output.Length;
             _phase = adv - MathF.Floor(adv);
-            if (_stage == Stage.Sustain && (!_autoRelease || _heldSamples + output.Length < _releaseAt)) _heldSamples += output.Length;
-            else EnvelopePass(output, 0f, 0f);
+            EnvelopeSkip(output.Length);
             if (_unheard) _lastVolume = volume;
             return;
         }
@@ -390,6 +389,101 @@ internal sealed class AudioVoice
             }
             output[i] = y;
         }
+    }
+
+    /// <summary>
+    /// The envelope of <paramref name="n"/> silent samples: the same steps, sample by sample, as
+    /// <see cref="EnvelopePass"/> takes, so that a voice nobody hears ends on the very sample it would have ended on;
+    /// only the stretches whose outcome is plain counting (a delay, a held sustain, a finished voice) go in one step.
+    /// </summary>
+    private void EnvelopeSkip(int n)
+    {
+        var l = layer;
+        int i = 0;
+        while (i < n)
+        {
+            switch (_stage)
+            {
+                case Stage.Done:
+                    return;
+                case Stage.Delay:
+                {
+                    int left = n - i;
+                    if (_delayLeft > left)
+                    {
+                        _delayLeft -= left;
+                        return;
+                    }
+                    int k = Math.Max(1, _delayLeft);
+                    _delayLeft -= k;
+                    i += k;
+                    _stage = Stage.Attack;
+                    break;
+                }
+                case Stage.Sustain:
+                {
+                    int left = n - i;
+                    _env = l.sustain;
+                    if (!_autoRelease || _heldSamples + left < _releaseAt)
+                    {
+                        _heldSamples += left;
+                        return;
+                    }
+                    int k = Math.Max(1, _releaseAt - _heldSamples);
+                    _heldSamples += k;
+                    i += k;
+                    BeginRelease();
+                    break;
+                }
+                case Stage.Attack:
+                {
+                    float step = l.attack <= 0f ? 1f : 1f / (l.attack * AudioFormat.SampleRate);
+                    while (i < n)
+                    {
+                        i++;
+                        _env += step;
+                        if (_env >= 1f) { _env = 1f; _stage = Stage.Decay; }
+                        if (HeldReleases()) break;
+                        if (_stage != Stage.Attack) break;
+                    }
+                    break;
+                }
+                case Stage.Decay:
+                {
+                    float step = l.decay <= 0f ? 1f : (1f - l.sustain) / (l.decay * AudioFormat.SampleRate), sustain = l.sustain;
+                    // Down to the sustain level, or to the sample on which the hold ends, whichever comes first.
+                    int most = n - i;
+                    if (_autoRelease) most = Math.Min(most, Math.Max(1, _releaseAt - _heldSamples));
+                    int k = MathUtil.StepDown(ref _env, step, sustain, most);
+                    i += k;
+                    _heldSamples += k;
+                    if (_env <= sustain) { _env = sustain; _stage = Stage.Sustain; }
+                    if (_autoRelease && _heldSamples >= _releaseAt) BeginRelease();
+                    break;
+                }
+                default: // release
+                {
+                    int k = MathUtil.StepDown(ref _env, _releaseStep, 0f, n - i);
+                    i += k;
+                    if (!_autoRelease) _heldSamples += k;
+                    if (_env <= 0f) { _env = 0f; _stage = Stage.Done; }
+                    break;
+                }
+            }
+        }
+    }
+
+    // One sample's hold count before the release: true when it began the release.
+    private bool HeldReleases()
+    {
+        if (!_autoRelease)
+        {
+            _heldSamples++;
+            return false;
+        }
+        if (++_heldSamples < _releaseAt) return false;
+        BeginRelease();
+        return true;
     }
 
     private void EnvelopePass(Span<float> output, float vol, float volStep)

@@ -37,6 +37,9 @@ public sealed class GameObject : EngineObject
     public bool CompareTag(string t) => string.Equals(tag, t, StringComparison.Ordinal);
 
     /// <summary>Activates or deactivates the object; enable and disable calls run for every component whose state changes.</summary>
+    /// <summary>Set while its destroy calls run: what it holds goes with it, nothing is handed on to what stays.</summary>
+    internal bool isBeingDestroyed;
+
     public void SetActive(bool value)
     {
         if (_activeSelf == value || isDestroyed) return;
@@ -157,6 +160,13 @@ public sealed class GameObject : EngineObject
         var list = new List<T>();
         CollectInChildren(list, includeInactive);
         return [.. list];
+    }
+
+    /// <summary>Fills <paramref name="results"/> (cleared first) as the array form would be filled, without making an array.</summary>
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        results.Clear();
+        CollectInChildren(results, includeInactive);
     }
 
     private void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class

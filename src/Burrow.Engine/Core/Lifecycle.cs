@@ -202,29 +202,50 @@ public sealed class Lifecycle
     private void DestroyObject(GameObject go)
     {
         if (go.isDestroyed) return;
-        var all = new List<GameObject>();
-        CollectTree(go, all);
-        foreach (var g in all)
-            foreach (var c in g.components.ToArray())
-                if (c.live && !c.isDestroyed) GoDead(c);
-        foreach (var g in all)
-            foreach (var c in g.components.ToArray())
-                if (c.created && !c.isDestroyed && c.Info.Has(Callbacks.Destroyed)) Call(c, Callbacks.Destroyed);
-        foreach (var g in all)
+        // Reused lists (destroy calls may destroy more): a level that breaks and clears objects as it plays allocates nothing here.
+        var all = _objectLists.Count > 0 ? _objectLists.Pop() : new List<GameObject>();
+        var comps = _componentLists.Count > 0 ? _componentLists.Pop() : new List<Component>();
+        try
         {
-            _loop.Routines.StopAllOn(g);
-            foreach (var c in g.components)
+            CollectTree(go, all);
+            foreach (var g in all) g.isBeingDestroyed = true;
+            // A snapshot of the components: the calls below may add or remove some.
+            foreach (var g in all) comps.AddRange(g.components);
+            for (int i = 0; i < comps.Count; i++)
             {
-                c.isDestroyed = true;
-                c.live = false;
+                var c = comps[i];
+                if (c.live && !c.isDestroyed) GoDead(c);
             }
-            g.isDestroyed = true;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                var c = comps[i];
+                if (c.created && !c.isDestroyed && c.Info.Has(Callbacks.Destroyed)) Call(c, Callbacks.Destroyed);
+            }
+            foreach (var g in all)
+            {
+                _loop.Routines.StopAllOn(g);
+                foreach (var c in g.components)
+                {
+                    c.isDestroyed = true;
+                    c.live = false;
+                }
+                g.isDestroyed = true;
+            }
+            // Detach the whole tree from its parent or its scene.
+            var p = go.transform.parent;
+            if (p is not null) p.children.Remove(go.transform);
+            else go.scene?.roots.Remove(go);
         }
-        // Detach the whole tree from its parent or its scene.
-        var p = go.transform.parent;
-        if (p is not null) p.children.Remove(go.transform);
-        else go.scene?.roots.Remove(go);
+        finally
+        {
+            all.Clear();
+            comps.Clear();
+            _objectLists.Push(all);
+            _componentLists.Push(comps);
+        }
     }
+
+    private readonly Stack<List<GameObject>> _objectLists = new();
 
     private static void CollectTree(GameObject go, List<GameObject> list)
     {

@@ -139,6 +139,54 @@ public static class MathUtil
         // Values a hair under 360 read as 0.
         return d >= 359.9999f ? 0f : d;
     }
+
+    /// <summary>
+    /// <c>value -= step</c> up to <paramref name="count"/> times, stopping after the first result at or below
+    /// <paramref name="floor"/>; the samples taken. Bit for bit the float results of that loop: within one power of two
+    /// every result is a multiple of the same unit and each step takes off the same rounded amount, so a run of steps
+    /// that provably stays inside the power of two and above the floor is taken at once, and only the steps at its
+    /// edges one by one.
+    /// </summary>
+    public static int StepDown(ref float value, float step, float floor, int count)
+    {
+        int taken = 0;
+        float x = value;
+        while (taken < count)
+        {
+            int bits = BitConverter.SingleToInt32Bits(x);
+            int exp = (bits >> 23) & 0xff;
+            if (bits > 0 && exp > 24 && exp < 255 && x > floor && step > 0f && float.IsNormal(step))
+            {
+                double unit = Math.ScaleB(1.0, exp - 150);
+                double low = Math.ScaleB(1.0, exp - 127);
+                double r = step / unit, whole = Math.Floor(r), frac = r - whole;
+                if (frac != 0.5)
+                {
+                    double d = (frac < 0.5 ? whole : whole + 1.0) * unit;
+                    if (d > 0.0)
+                    {
+                        // Steps that start at least a step above the power of two's bottom round on its grid...
+                        double inside = Math.Floor((x - low - step) / d);
+                        // ...and those that end clear of the floor (two spare for the division's rounding).
+                        double clear = Math.Ceiling((x - (double)floor) / d) - 2.0;
+                        double jump = Math.Min(count - taken, Math.Min(inside, clear));
+                        if (jump >= 1.0)
+                        {
+                            int j = (int)jump;
+                            x = (float)(x - j * d);
+                            taken += j;
+                            continue;
+                        }
+                    }
+                }
+            }
+            x -= step;
+            taken++;
+            if (x <= floor) break;
+        }
+        value = x;
+        return taken;
+    }
 }
 
 /// <summary>Smooth two-dimensional gradient noise with values in 0..1 (0.5 on every whole-number lattice point).</summary>

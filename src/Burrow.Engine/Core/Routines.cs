@@ -23,9 +23,27 @@ internal enum WaitKind
 /// <summary>Waits for routines. Instances are immutable, so a routine may keep one and yield it again.</summary>
 public static class Wait
 {
-    public static WaitInstruction Seconds(float seconds) => new WaitSeconds(seconds, realTime: false);
+    public static WaitInstruction Seconds(float seconds) => Cached(seconds, realTime: false);
     /// <summary>Unscaled: runs on while the time scale is 0.</summary>
-    public static WaitInstruction RealSeconds(float seconds) => new WaitSeconds(seconds, realTime: true);
+    public static WaitInstruction RealSeconds(float seconds) => Cached(seconds, realTime: true);
+
+    // Routines wait the same few durations over and over (a step, a poll, a delay from the scene data): one instance
+    // per duration, made on first use, keeps a yield from allocating. Durations past the cap are made each time.
+    private const int CacheCap = 1024;
+    private static readonly Dictionary<int, WaitInstruction> ScaledCache = [], RealCache = [];
+
+    private static WaitInstruction Cached(float seconds, bool realTime)
+    {
+        var cache = realTime ? RealCache : ScaledCache;
+        int key = BitConverter.SingleToInt32Bits(seconds);
+        lock (cache)
+        {
+            if (cache.TryGetValue(key, out var w)) return w;
+            w = new WaitSeconds(seconds, realTime);
+            if (cache.Count < CacheCap) cache[key] = w;
+            return w;
+        }
+    }
     public static readonly WaitInstruction PhysicsStep = new Simple(WaitKind.PhysicsStep);
     public static readonly WaitInstruction EndOfFrame = new Simple(WaitKind.EndOfFrame);
     public static WaitInstruction Until(Func<bool> condition) => new Condition(condition, WaitKind.Until);
@@ -52,7 +70,10 @@ public static class Wait
 /// <summary>A running timed routine; also its handle.</summary>
 public sealed class Routine
 {
-    internal readonly List<IEnumerator> stack = [];
+    // The routine running now is the top; the routines it waits inside (yielded enumerators) are below it. Most never
+    // nest, so the list is made only for the first nested one.
+    internal IEnumerator? top;
+    private List<IEnumerator>? _below;
     internal readonly Component owner;
     internal WaitKind wait;
     internal double resumeAt;
@@ -64,6 +85,23 @@ public sealed class Routine
     internal bool resuming;
 
     internal Routine(Component owner) => this.owner = owner;
+
+    internal void Push(IEnumerator e)
+    {
+        if (top is not null) (_below ??= []).Add(top);
+        top = e;
+    }
+
+    /// <summary>Drops the top; the one below (if any) runs again.</summary>
+    internal void Pop()
+    {
+        if (_below is { Count: > 0 })
+        {
+            top = _below[^1];
+            _below.RemoveAt(_below.Count - 1);
+        }
+        else top = null;
+    }
 
     public bool isRunning => running;
 
@@ -89,7 +127,7 @@ public sealed class RoutineScheduler
             r.running = false;
             return r;
         }
-        r.stack.Add(body);
+        r.Push(body);
         _routines.Add(r);
         Advance(r);
         return r;
@@ -175,9 +213,9 @@ public sealed class RoutineScheduler
         r.resuming = true;
         try
         {
-            while (r.running && r.stack.Count > 0)
+            while (r.running && r.top is not null)
             {
-                var top = r.stack[^1];
+                var top = r.top;
                 bool more;
                 try { more = top.MoveNext(); }
                 catch (Exception ex)
@@ -189,7 +227,7 @@ public sealed class RoutineScheduler
                 if (!more)
                 {
                     // A finished (or failed) nested routine hands control back to its parent at once.
-                    r.stack.RemoveAt(r.stack.Count - 1);
+                    r.Pop();
                     continue;
                 }
                 if (SetWait(r, top.Current)) return;
@@ -218,7 +256,7 @@ public sealed class RoutineScheduler
                 else if (w is Wait.Condition c) r.condition = c.test;
                 return true;
             case IEnumerator nested:
-                r.stack.Add(nested);
+                r.Push(nested);
                 return false;
             case Routine other:
                 r.wait = WaitKind.Routine;

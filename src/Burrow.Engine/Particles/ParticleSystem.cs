@@ -72,6 +72,8 @@ public sealed class ParticleSystem : Component
     protected internal override void OnCreate()
     {
         if (FindRenderer() == null) AddRenderer();
+        // The particles' room is made with the system, not at its first burst in play.
+        EnsurePool();
     }
 
     private ParticleSystemRenderer? FindRenderer()
@@ -163,10 +165,24 @@ public sealed class ParticleSystem : Component
         }
     }
 
+    // Reused lists (a stack: a child's handler may play another tree): a burst played from a trigger allocates nothing.
+    [ThreadStatic] private static Stack<List<ParticleSystem>>? _childLists;
+
     private void ForChildren(Action<ParticleSystem> action)
     {
-        foreach (var p in GetComponentsInChildren<ParticleSystem>(true))
-            if (!ReferenceEquals(p, this)) action(p);
+        var pool = _childLists ??= new Stack<List<ParticleSystem>>();
+        var list = pool.Count > 0 ? pool.Pop() : new List<ParticleSystem>();
+        try
+        {
+            GetComponentsInChildren(list, true);
+            for (int i = 0; i < list.Count; i++)
+                if (!ReferenceEquals(list[i], this)) action(list[i]);
+        }
+        finally
+        {
+            list.Clear();
+            pool.Push(list);
+        }
     }
 
     // ---- simulation ----

@@ -36,6 +36,15 @@ public abstract class Collider2D : Component
     internal int builtLayer = -1;
     internal int poseChange = -1;
     internal Matrix4x4 builtPose;
+    // Counts changes of the shape's data; the fixtures of a build remember the count they were made at.
+    internal int shapeVersion, builtVersion = -1;
+    // The last build's fixtures while the collider is out of the world: switched on again (a pool, a change of body
+    // type) with the same shape at the same pose in its body, it takes them back rather than making new ones.
+    internal readonly List<Fixture> spareFixtures = [];
+    internal EdgeShape[]? spareChainEdges;
+    internal Matrix4x4 sparePose;
+    internal int spareVersion = -1;
+    internal StaticBody? spareStatic;
 
     /// <summary>A trigger reports entry and exit and never pushes anything.</summary>
     [SceneField]
@@ -146,6 +155,7 @@ public abstract class Collider2D : Component
     /// <summary>Rebuilds the shape after a change of its data (size, radius, points, offset...).</summary>
     protected void ShapeChanged()
     {
+        shapeVersion++;
         if (inWorld && world is not null) world.Rebuild(this);
     }
 

@@ -114,11 +114,13 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         rb.colliders.Clear();
         _world.Remove(b);
         rb.body = null;
-        // The colliders that stay live go to the next body up, or to a static body.
+        // The colliders that stay live go to the next body up, or to a static body. Those switched off or destroyed
+        // with the body's object (still live only until their own turn comes in the same call) leave the world now.
         for (int i = 0; i < _colliderScratch.Count; i++)
         {
             var c = _colliderScratch[i];
-            if (c.inWorld && !c.isDestroyed && c.isActiveAndEnabled) Attach(c);
+            var cgo = c.gameObject;
+            if (c.inWorld && !c.isDestroyed && c.isActiveAndEnabled && cgo.activeInHierarchy && !cgo.isBeingDestroyed) Attach(c);
             else if (c.inWorld)
             {
                 c.inWorld = false;
@@ -244,10 +246,20 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             {
                 var t = go.transform;
                 var p = t.position;
-                sb = new StaticBody(go, _world.CreateBody(new AVector2(p.X, p.Y), AngleOf(t), BodyType.Static)) { syncedChange = t.changeCount };
+                if (c.spareStatic is { } spare && ReferenceEquals(spare.owner, go) && spare.colliders.Count == 0 && spare.body.World is null)
+                {
+                    // The object's own static body from before, back in the world where the object stands now.
+                    sb = spare;
+                    _world.Add(sb.body);
+                    var at = new AVector2(p.X, p.Y);
+                    sb.body.SetTransform(ref at, AngleOf(t));
+                    sb.syncedChange = t.changeCount;
+                }
+                else sb = new StaticBody(go, _world.CreateBody(new AVector2(p.X, p.Y), AngleOf(t), BodyType.Static)) { syncedChange = t.changeCount };
                 _statics.Add(go, sb);
                 _staticList.Add(sb);
             }
+            c.spareStatic = null;
             sb.colliders.Add(c);
             c.staticBody = sb;
             c.owner = null;
@@ -258,27 +270,49 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         c.aetherBody = body;
         c.builtPose = pose;
         c.poseChange = c.transform.changeCount;
-        _shapeScratch.Clear();
-        c.CreateShapes(pose, _shapeScratch);
-        for (int i = 0; i < _shapeScratch.Count; i++)
+        if (c.spareFixtures.Count > 0 && c.spareVersion == c.shapeVersion && c.sparePose == pose)
         {
-            var f = new Fixture(_shapeScratch[i])
+            // The same shapes at the same place in the body: the fixtures made for them before, as new ones would be.
+            for (int i = 0; i < c.spareFixtures.Count; i++)
             {
-                IsSensor = c.isTrigger,
-                Friction = c.friction,
-                Restitution = c.bounciness,
-                Tag = c,
-            };
-            body.Add(f);
-            c.fixtures.Add(f);
-            if (f.Shape is ChainShape chain)
-            {
-                var edges = new EdgeShape[chain.ChildCount];
-                for (int k = 0; k < edges.Length; k++) edges[k] = chain.GetChildEdge(k);
-                c.chainEdges = edges;
+                var f = c.spareFixtures[i];
+                f.IsSensor = c.isTrigger;
+                f.Friction = c.friction;
+                f.Restitution = c.bounciness;
+                f.Tag = c;
+                body.Add(f);
+                c.fixtures.Add(f);
             }
+            c.chainEdges = c.spareChainEdges;
         }
-        _shapeScratch.Clear();
+        else
+        {
+            _shapeScratch.Clear();
+            c.CreateShapes(pose, _shapeScratch);
+            for (int i = 0; i < _shapeScratch.Count; i++)
+            {
+                var f = new Fixture(_shapeScratch[i])
+                {
+                    IsSensor = c.isTrigger,
+                    Friction = c.friction,
+                    Restitution = c.bounciness,
+                    Tag = c,
+                };
+                body.Add(f);
+                c.fixtures.Add(f);
+                if (f.Shape is ChainShape chain)
+                {
+                    var edges = new EdgeShape[chain.ChildCount];
+                    for (int k = 0; k < edges.Length; k++) edges[k] = chain.GetChildEdge(k);
+                    c.chainEdges = edges;
+                }
+            }
+            _shapeScratch.Clear();
+        }
+        c.builtVersion = c.shapeVersion;
+        c.spareFixtures.Clear();
+        c.spareChainEdges = null;
+        c.spareVersion = -1;
         ApplyFilter(c);
         if (c.isTrigger) AddTriggerListing(c);
         if (rb is not null)
@@ -293,6 +327,12 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         var body = c.aetherBody;
         if (body is not null)
             for (int i = 0; i < c.fixtures.Count; i++) body.Remove(c.fixtures[i]);
+        // Kept for a later build of the same shape (see Attach).
+        c.spareFixtures.Clear();
+        if (body is not null) c.spareFixtures.AddRange(c.fixtures);
+        c.spareChainEdges = c.chainEdges;
+        c.sparePose = c.builtPose;
+        c.spareVersion = c.builtVersion;
         c.fixtures.Clear();
         c.chainEdges = null;
         c.aetherBody = null;
@@ -313,6 +353,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
                 _statics.Remove(sb.owner);
                 _staticList.Remove(sb);
                 _world.Remove(sb.body);
+                c.spareStatic = sb;
             }
         }
         RemoveTriggerListing(c);

@@ -218,6 +218,38 @@ public sealed class Camera : Component
 
     internal static bool IsVisible(in Bounds b, in Matrix4x4 viewProjection)
     {
+        // Most renderers of a level are far off screen. Each clip plane is tested against the box in one go first
+        // (its centre's distance against the box's reach); only a box within rounding of a plane takes the exact
+        // corner test below, so what counts as visible never changes.
+        var m = viewProjection;
+        var ce = b.center;
+        var ex = b.extents;
+        bool near = false;
+        for (int plane = 0; plane < 6; plane++)
+        {
+            int row = plane >> 1;
+            float sign = (plane & 1) == 0 ? 1f : -1f;
+            // Column "row" of the matrix (x, y or z of the clip point), with w added or subtracted: the plane's equation.
+            float a, bb, c, d;
+            switch (row)
+            {
+                case 0: a = m.M14 + sign * m.M11; bb = m.M24 + sign * m.M21; c = m.M34 + sign * m.M31; d = m.M44 + sign * m.M41; break;
+                case 1: a = m.M14 + sign * m.M12; bb = m.M24 + sign * m.M22; c = m.M34 + sign * m.M32; d = m.M44 + sign * m.M42; break;
+                default: a = m.M14 + sign * m.M13; bb = m.M24 + sign * m.M23; c = m.M34 + sign * m.M33; d = m.M44 + sign * m.M43; break;
+            }
+            float centre = a * ce.X + bb * ce.Y + c * ce.Z + d;
+            float reach = MathF.Abs(a) * ex.X + MathF.Abs(bb) * ex.Y + MathF.Abs(c) * ex.Z;
+            float slack = 1e-4f * (MathF.Abs(a) * (MathF.Abs(ce.X) + ex.X) + MathF.Abs(bb) * (MathF.Abs(ce.Y) + ex.Y)
+                + MathF.Abs(c) * (MathF.Abs(ce.Z) + ex.Z) + MathF.Abs(d) + MathF.Abs(m.M44) + MathF.Abs(m.M14) + MathF.Abs(m.M24) + MathF.Abs(m.M34)) + 1e-30f;
+            if (centre + reach < -slack) return false; // every corner beyond this plane
+            if (centre + reach <= slack) near = true;
+        }
+        if (!near) return true;
+        return CornersVisible(b, viewProjection);
+    }
+
+    private static bool CornersVisible(in Bounds b, in Matrix4x4 viewProjection)
+    {
         var lo = b.min;
         var hi = b.max;
         // Bit i set: every corner lies outside clip plane i.

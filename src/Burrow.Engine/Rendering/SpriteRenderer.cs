@@ -42,8 +42,30 @@ public sealed class SpriteRenderer : Renderer
 
     protected internal override bool hasContent => sprite is not null;
 
-    public override Bounds bounds =>
-        sprite is null ? new Bounds(transform.position, Vector3.Zero) : Bounds.FromRect(localRect, transform.localToWorldMatrix);
+    // Most sprites of a level never move: their bounds are kept until the pose, the sprite or a flip changes.
+    private Bounds _bounds;
+    private int _boundsChange = -1;
+    private Sprite? _boundsSprite;
+    private bool _boundsFlipX, _boundsFlipY;
+
+    public override Bounds bounds
+    {
+        get
+        {
+            var s = sprite;
+            var t = transform;
+            if (s is null) return new Bounds(t.position, Vector3.Zero);
+            if (t.changeCount != _boundsChange || !ReferenceEquals(s, _boundsSprite) || flipX != _boundsFlipX || flipY != _boundsFlipY)
+            {
+                _bounds = Bounds.FromRect(localRect, t.localToWorldMatrix);
+                _boundsChange = t.changeCount;
+                _boundsSprite = s;
+                _boundsFlipX = flipX;
+                _boundsFlipY = flipY;
+            }
+            return _bounds;
+        }
+    }
 
     protected internal override void AddDrawItems(Camera camera, DrawList list)
     {

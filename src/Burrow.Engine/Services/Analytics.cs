@@ -54,6 +54,8 @@ public sealed class AnalyticsParameters : List<KeyValuePair<string, string>>
 public static class Analytics
 {
     private static readonly List<IAnalyticsSink> Sinks = [];
+    // What a send walks: a copy made at each change of the list, so a send neither locks long nor copies.
+    private static IAnalyticsSink[] _sinkSnapshot = [];
     private static readonly object Gate = new();
     private static readonly KeyValuePair<string, string>[] NoParameters = [];
 
@@ -66,12 +68,20 @@ public static class Analytics
     public static void AddSink(IAnalyticsSink sink)
     {
         ArgumentNullException.ThrowIfNull(sink);
-        lock (Gate) Sinks.Add(sink);
+        lock (Gate)
+        {
+            Sinks.Add(sink);
+            _sinkSnapshot = [.. Sinks];
+        }
     }
 
     public static void RemoveSink(IAnalyticsSink sink)
     {
-        lock (Gate) Sinks.Remove(sink);
+        lock (Gate)
+        {
+            Sinks.Remove(sink);
+            _sinkSnapshot = [.. Sinks];
+        }
     }
 
     /// <summary>Starts the session with the game's iOS and Android keys. A second start in the process is ignored.</summary>
@@ -110,7 +120,11 @@ public static class Analytics
     /// <summary>Forgets the session and the sinks (hosts call it at start).</summary>
     public static void Reset()
     {
-        lock (Gate) Sinks.Clear();
+        lock (Gate)
+        {
+            Sinks.Clear();
+            _sinkSnapshot = [];
+        }
         sessionStarted = false;
         androidLogEnabled = false;
         clock = static () => DateTime.UtcNow;
@@ -120,13 +134,9 @@ public static class Analytics
 
     private static void Send(AnalyticsRecordKind kind, string name, KeyValuePair<string, string>[] parameters)
     {
+        var sinks = _sinkSnapshot;
+        if (sinks.Length == 0) return;
         var record = new AnalyticsRecord(kind, clock(), name, parameters);
-        IAnalyticsSink[] sinks;
-        lock (Gate)
-        {
-            if (Sinks.Count == 0) return;
-            sinks = [.. Sinks];
-        }
         foreach (var s in sinks)
         {
             try { s.Write(record); }

@@ -36,5 +36,13 @@ public sealed partial class GameHost
         loop.AddSystem(new DebugConsoleInput());
     }
 
-    private static void RemoveServices() => PlatformServices.Reset();
+    private void RemoveServices()
+    {
+        PlatformServices.Reset();
+        if (analyticsFile is not null)
+        {
+            Analytics.RemoveSink(analyticsFile);
+            analyticsFile.Dispose();
+        }
+    }
 }

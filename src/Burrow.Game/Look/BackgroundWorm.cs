@@ -47,7 +47,8 @@ public sealed class BackgroundWorm : Component
     public List<SpriteAnimation> spriteAnimations = [];
     public List<SpriteRenderer?> segmentPool = [];
     public List<Segment> segments = [];
-    public List<CurvePoint> curvePoints = [];
+    // Room for the recorded curve from the start (made with the scene, not when the worm first shows).
+    public List<CurvePoint> curvePoints = new(4 * TrimBatch);
     public bool isRecording;
     public bool enableReplay;
     public float headPositionOnCurve;

@@ -22,6 +22,8 @@ public sealed class SetLightnessTrigger : Component
     public bool isEnabled = true;
 
     private static bool _wormNear;
+    // Filled and emptied within one exit.
+    private readonly List<SetLightness> _lightnessScratch = [];
     private static Scene? _wormNearScene;
 
     /// <summary>
@@ -56,8 +58,9 @@ public sealed class SetLightnessTrigger : Component
         }
         else
         {
-            foreach (var s in other.gameObject.GetComponentsInChildren<SetLightness>())
-                s.TweenValues(l, b, fade, StepSeconds);
+            other.gameObject.GetComponentsInChildren(_lightnessScratch);
+            for (int i = 0; i < _lightnessScratch.Count; i++) _lightnessScratch[i].TweenValues(l, b, fade, StepSeconds);
+            _lightnessScratch.Clear();
         }
         StartRoutine(Freeze(fade));
     }

@@ -127,8 +127,23 @@ public sealed class SkyScript : Component
     public static int TileCount(float screenAspect, float tileWidth, float tileHeight) =>
         (int)MathF.Ceiling(screenAspect / (tileWidth / tileHeight)) + 4;
 
+    // Every background's sheet, read before the run: a zone change mid-run then reads no file and makes no path.
+    private Sprite[]?[] _sheets = [];
+
+    private void HoldSheets()
+    {
+        _sheets = new Sprite[]?[backgrounds.Count];
+        for (int i = 0; i < backgrounds.Count; i++)
+        {
+            var b = backgrounds[i];
+            var tex = !b.solidColor && b.backgroundSprite != null ? b.backgroundSprite!.texture : null;
+            if (tex != null) _sheets[i] = Resources.LoadSprites(backgroundFolder + tex!.name);
+        }
+    }
+
     protected override void OnFirstFrame()
     {
+        HoldSheets();
         prevPosition = transform.position;
         locPosition = prevPosition.X * xMultiplier;
         leftIndex = (int)MathF.Round(locPosition, MidpointRounding.ToEven);
@@ -223,7 +238,9 @@ public sealed class SkyScript : Component
             }
             else
             {
-                var sheet = Resources.LoadSprites(backgroundFolder + tex.name);
+                var sheet = index < _sheets.Length && _sheets[index] is { } held && (held.Length == 0 || !held[0].texture.isUnloaded)
+                    ? held
+                    : Resources.LoadSprites(backgroundFolder + tex.name);
                 if (sheet.Length == 0) Log.Error("no sprites in the sky sheet \"" + backgroundFolder + tex.name + "\"; the tiles keep theirs", this);
                 else spriteList = sheet;
             }

@@ -184,4 +184,35 @@ public sealed class BodyFollowTests : PhysicsTestBase
         host.Step(50);
         Assert.Equal(1f, c.bounds.center.X, 2);
     }
+
+    [Fact]
+    public void ACollider_SwitchedOffAndOnAgain_CollidesWithTheShapeAndPlaceItHasThen()
+    {
+        var ground = Box("Ground", new Vector2(0, 0), new Vector2(20, 1));
+        var box = Box("Box", new Vector2(0, 3), new Vector2(1, 1), RigidbodyType2D.Dynamic);
+        host.Step(100);
+        Assert.InRange(Pos(box).Y, 0.95f, 1.05f); // resting on the ground's top at 0.5
+
+        var groundCollider = ground.GetComponent<BoxCollider2D>()!;
+        // Off and on as it was: the box still rests on it.
+        groundCollider.enabled = false;
+        groundCollider.enabled = true;
+        host.Step(30);
+        Assert.InRange(Pos(box).Y, 0.95f, 1.05f);
+
+        // Off, made taller while off, on again: the new size holds the box up.
+        groundCollider.enabled = false;
+        groundCollider.size = new Vector2(20, 3);
+        groundCollider.enabled = true;
+        host.Step(60);
+        Assert.InRange(Pos(box).Y, 1.95f, 2.05f);
+
+        // The object switched off, moved and switched on: the ground stands where its object stands now.
+        ground.SetActive(false);
+        ground.transform.position = new Vector3(0, -2, 0);
+        ground.SetActive(true);
+        host.Step(100);
+        Assert.InRange(Pos(box).Y, -0.05f, 0.05f);
+        Assert.Equal(groundCollider, Physics2D.OverlapPoint(new Vector2(5, -2)));
+    }
 }

@@ -110,4 +110,45 @@ public sealed class VisibilityTests : IDisposable
         _host.Step();
         Assert.Equal(0, RenderSystem.current.frame.cameras[0].effects.Count);
     }
+
+    /// <summary>The reference test: some clip plane has all eight corners outside it.</summary>
+    private static bool CornersSeen(Bounds b, Matrix4x4 vp)
+    {
+        for (int plane = 0; plane < 6; plane++)
+        {
+            bool allOut = true;
+            for (int k = 0; k < 8 && allOut; k++)
+            {
+                var c = Vector4.Transform(new Vector4((k & 1) == 0 ? b.min.X : b.max.X, (k & 2) == 0 ? b.min.Y : b.max.Y, (k & 4) == 0 ? b.min.Z : b.max.Z, 1f), vp);
+                float v = plane switch { 0 => c.X + c.W, 1 => c.W - c.X, 2 => c.Y + c.W, 3 => c.W - c.Y, 4 => c.Z + c.W, _ => c.W - c.Z };
+                allOut = v < 0f;
+            }
+            if (allOut) return false;
+        }
+        return true;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void BoxesNearAndAcrossTheViewsEdgesAreSeenExactlyAsTheirCornersSay(bool orthographic)
+    {
+        var cam = RenderTestScene.MainCamera(new Vector3(3, 1, -10));
+        cam.orthographic = orthographic;
+        cam.transform.localEulerAngles = new Vector3(0, 0, 4);
+        var vp = cam.worldToCameraMatrix * cam.projectionMatrix;
+        var rng = new Random(3);
+        int seen = 0;
+        for (int n = 0; n < 20000; n++)
+        {
+            var centre = new Vector3((float)(rng.NextDouble() * 60 - 27), (float)(rng.NextDouble() * 40 - 19), (float)(rng.NextDouble() * 40 - 20));
+            // Mostly flat boxes (sprites), some deep ones.
+            var ext = new Vector3((float)rng.NextDouble() * 3, (float)rng.NextDouble() * 3, rng.Next(3) == 0 ? (float)rng.NextDouble() : 0f);
+            var b = new Bounds(centre, ext);
+            bool want = CornersSeen(b, vp);
+            Assert.Equal(want, cam.IsVisible(b));
+            if (want) seen++;
+        }
+        Assert.InRange(seen, 1000, 19000);
+    }
 }

@@ -47,6 +47,26 @@ public sealed class AnalyticsTests : IDisposable
     }
 
     [Fact]
+    public void TwoSinksOnOneFileKeepEachOthersLines()
+    {
+        // Two runs writing the same file: each line lands after the last one written, by either.
+        var first = new JsonLinesAnalyticsSink();
+        var second = new JsonLinesAnalyticsSink();
+        Analytics.AddSink(first);
+        Analytics.LogEvent("A");
+        Analytics.RemoveSink(first);
+        Analytics.AddSink(second);
+        Analytics.LogEvent("B");
+        Analytics.RemoveSink(second);
+        Analytics.AddSink(first);
+        Analytics.LogEvent("C");
+        first.Dispose();
+        second.Dispose();
+        var names = File.ReadAllLines(first.path).Select(l => JsonDocument.Parse(l).RootElement.GetProperty("event").GetString()!).ToArray();
+        Assert.Equal(["A", "B", "C"], names);
+    }
+
+    [Fact]
     public void KeysAreNeverWrittenInTheClear()
     {
         var sink = new JsonLinesAnalyticsSink();

@@ -154,11 +154,12 @@ public sealed class StartAnimationTrigger : Component
         }
         active = false;
         if (cameraShake != null) StartRoutine(Run(ListKind.CameraShake, cameraShakeDelay));
-        StartRoutine(Run(ListKind.Animators, animatorListDelay));
-        StartRoutine(Run(ListKind.PausedAnimators, animatorPauseListDelay));
-        StartRoutine(Run(ListKind.Particles, particleListDelay));
-        StartRoutine(Run(ListKind.TurnOn, turnOnListDelay));
-        StartRoutine(Run(ListKind.TurnOff, turnOffListDelay));
+        // An empty list has nothing to wait for: no routine for it.
+        if (animatorList.Count > 0) StartRoutine(Run(ListKind.Animators, animatorListDelay));
+        if (animatorPauseList.Count > 0) StartRoutine(Run(ListKind.PausedAnimators, animatorPauseListDelay));
+        if (particleList.Count > 0) StartRoutine(Run(ListKind.Particles, particleListDelay));
+        if (turnOnList.Count > 0) StartRoutine(Run(ListKind.TurnOn, turnOnListDelay));
+        if (turnOffList.Count > 0) StartRoutine(Run(ListKind.TurnOff, turnOffListDelay));
     }
 
     private IEnumerator Run(ListKind kind, float listDelay)
