@@ -4,20 +4,21 @@ namespace Burrow.Engine;
 
 /// <summary>
 /// Reads ahead, on worker threads, what building a scene will ask for: the templates it places, the images its data
-/// names (each decoded on its own worker as soon as a file naming it is read), the animator controllers it names and
-/// the audio catalogue. The build on the main thread then finds all of it cached. Only data is made here, never an
-/// object of a scene, and every cache written is locked, so the engine's single-threaded model holds. Images are
-/// cached weakly, so the prefetch keeps them until <see cref="Release"/> (after the build holds them itself).
+/// names (decoded in parallel), the animator controllers it names (with their curve accessors compiled), the
+/// reflection of its component types and the audio catalogue; each piece starts as soon as a file naming it is read.
+/// The build on the main thread then finds all of it cached. Only data is made here, never an object of a scene, and
+/// every cache written is locked, so the engine's single-threaded model holds. Images are cached weakly, so the
+/// prefetch keeps them until <see cref="Release"/> (after the build holds them itself).
 /// </summary>
 internal sealed class ScenePrefetch
 {
     private readonly string _root;
     private readonly bool _images, _animation;
+    private const int MaxTemplateDepth = 8;
     private readonly HashSet<string> _seen = new(StringComparer.Ordinal);
     private readonly List<Exception> _errors = [];
     private readonly TaskCompletionSource _done = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private int _pending = 1;
-    private const int MaxTemplateDepth = 8;
     private readonly List<object> _held = [];
     private readonly Task<DataFile?> _file;
     private readonly Task _work;
