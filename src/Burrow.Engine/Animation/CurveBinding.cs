@@ -100,6 +100,30 @@ internal static class CurveBinder
         return new MemberChannel(c, access) { discrete = access.discrete };
     }
 
+    /// <summary>
+    /// Compiles the accessors of every curve of <paramref name="controller"/> for the component types its targets
+    /// name, ahead of any binding (a scene's read-ahead does this on a worker thread: compiling is the costly part
+    /// of binding, and a start binds hundreds).
+    /// </summary>
+    public static void Precompile(AnimatorController controller)
+    {
+        foreach (var layer in controller.layers)
+            foreach (var state in layer.states)
+            {
+                if (state.clip is not { } clip) continue;
+                foreach (var c in clip.curves) Precompile(c.target, false);
+                foreach (var s in clip.spriteCurves) Precompile(s.target, true);
+            }
+    }
+
+    private static void Precompile(CurveTarget target, bool sprite)
+    {
+        if (target.type.Length == 0 || target.type == "GameObject") return;
+        if (ComponentTypes.Find(target.type, out _) is not { } type) return;
+        if (sprite) Sprites.GetOrAdd((type, target.member), static k => BuildSprite(k.Item1, k.Item2));
+        else Numeric.GetOrAdd((type, target.member), static k => BuildNumeric(k.Item1, k.Item2));
+    }
+
     private static MemberExpression? Member(Expression instance, Type type, string name)
     {
         var p = type.GetProperty(name, Public);

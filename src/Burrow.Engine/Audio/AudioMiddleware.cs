@@ -14,6 +14,8 @@ public static class AudioMiddleware
     private static AudioSystem? _system;
     private static AudioCatalogue? _defaultCatalogue;
     private static string? _defaultCatalogueFile;
+    // A scene's load may read the catalogue ahead on a worker thread while the main thread asks for it.
+    private static readonly object CatalogueGate = new();
 
     internal static AudioEngine engine => system.engine;
 
@@ -51,12 +53,15 @@ public static class AudioMiddleware
     public static AudioCatalogue DefaultCatalogue()
     {
         var file = AudioCatalogue.FindDefaultFile();
-        if (_defaultCatalogue is null || !string.Equals(file, _defaultCatalogueFile, StringComparison.Ordinal))
+        lock (CatalogueGate)
         {
-            _defaultCatalogue = AudioCatalogue.LoadDefault();
-            _defaultCatalogueFile = file;
+            if (_defaultCatalogue is null || !string.Equals(file, _defaultCatalogueFile, StringComparison.Ordinal))
+            {
+                _defaultCatalogue = AudioCatalogue.LoadDefault();
+                _defaultCatalogueFile = file;
+            }
+            return _defaultCatalogue;
         }
-        return _defaultCatalogue;
     }
 
     public static AudioCatalogue catalogue => engine.catalogue;

@@ -43,11 +43,13 @@ internal sealed class LifecycleInfo
     private static LifecycleInfo Build(Type t)
     {
         var info = new LifecycleInfo { order = t.GetCustomAttribute<ExecutionOrderAttribute>(true)?.Order ?? 0 };
+        // The type's methods are listed once (a list per callback made a scene's first load reflect for tens of ms).
+        var methods = t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
         foreach (Callbacks c in Enum.GetValues<Callbacks>())
         {
             if (c == Callbacks.None) continue;
             var name = "On" + c;
-            foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+            foreach (var m in methods)
             {
                 if (m.Name != name || m.GetBaseDefinition().DeclaringType != typeof(Component)) continue;
                 if (m.DeclaringType != typeof(Component)) info.callbacks |= c;

@@ -10,7 +10,7 @@ public interface ILogSink
 }
 
 /// <summary>The engine log: messages, warnings, errors and exceptions, with an optional context object.</summary>
-public static class Log
+public static partial class Log
 {
     private static readonly List<ILogSink> Sinks = [new ConsoleLogSink()];
     private static readonly object Gate = new();
@@ -75,10 +75,12 @@ public static class Log
         }
     }
 
-    private static readonly Regex Markup = new("</?(color|b|i|size)(=[^>]*)?>", RegexOptions.Compiled | RegexOptions.IgnoreCase);
+    // Generated at build time: a compiled regex is emitted and jitted at its first use, in the middle of a start.
+    [GeneratedRegex("</?(color|b|i|size)(=[^>]*)?>", RegexOptions.IgnoreCase)]
+    private static partial Regex Markup();
 
     /// <summary>The text without rich-text mark-up such as &lt;color=red&gt;.</summary>
-    public static string StripMarkup(string text) => text.IndexOf('<') < 0 ? text : Markup.Replace(text, "");
+    public static string StripMarkup(string text) => text.IndexOf('<') < 0 ? text : Markup().Replace(text, "");
 }
 
 public sealed class ConsoleLogSink : ILogSink

@@ -30,6 +30,10 @@ public sealed class DataFile
         return new DataFile(label, null, false);
     }
 
+    /// <summary>Parses <paramref name="text"/> without reporting anything; null on a syntax error (a later <see cref="Parse"/> reports it).</summary>
+    internal static DataFile? TryParseQuiet(string text, string label) =>
+        YamlText.TryParse(text, out var root, out _, out _) ? new DataFile(label, root, true) : null;
+
     /// <summary>Reads and parses a file under content/ by its relative path; null (logged) when missing or refused.</summary>
     public static DataFile? Load(string contentRelativePath)
     {

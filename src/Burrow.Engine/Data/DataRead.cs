@@ -311,6 +311,12 @@ public static class DataRead
         return true;
     }
 
+    // Asked for every enum value a scene sets: looking the attribute up each time cost a first load tens of ms.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> FlagsEnums = new();
+
+    private static bool IsFlags(Type enumType) =>
+        FlagsEnums.GetOrAdd(enumType, static t => t.IsDefined(typeof(FlagsAttribute), false));
+
     public static bool TryEnum(YamlNode? node, Type enumType, out object? value, out string problem)
     {
         problem = "";
@@ -319,11 +325,11 @@ public static class DataRead
         {
             YamlScalarNode s => s.Value,
             // Flags as a list: [A, B].
-            YamlSequenceNode seq when enumType.IsDefined(typeof(FlagsAttribute), false) =>
+            YamlSequenceNode seq when IsFlags(enumType) =>
                 string.Join(", ", seq.Children.Select(c => Text(c) ?? "")),
             _ => null,
         };
-        bool flags = enumType.IsDefined(typeof(FlagsAttribute), false);
+        bool flags = IsFlags(enumType);
         if (text is not null && text.Length > 0 && Enum.TryParse(enumType, text, false, out value))
         {
             // Enum.TryParse takes any number; only flags may be numbers that name no value.

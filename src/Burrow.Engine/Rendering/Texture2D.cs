@@ -18,19 +18,20 @@ public sealed class Texture2D : Texture
 
     public Texture2D(int width, int height) : this(width, height, false) { }
 
-    public Texture2D(int width, int height, bool mipChain)
+    public Texture2D(int width, int height, bool mipChain) : this(width, height, mipChain, null) { }
+
+    /// <summary>A texture that keeps <paramref name="pixels"/> as its own (no copy).</summary>
+    public Texture2D(int width, int height, Color32[] pixels) : this(width, height, false, pixels) { }
+
+    private Texture2D(int width, int height, bool mipChain, Color32[]? pixels)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "texture size must be positive");
+        if (pixels is not null && pixels.Length != width * height) throw new ArgumentException("pixel count does not match the size", nameof(pixels));
         this.width = width;
         this.height = height;
         this.mipChain = mipChain;
-        _pixels = new Color32[width * height];
-    }
-
-    public Texture2D(int width, int height, Color32[] pixels) : this(width, height)
-    {
-        if (pixels.Length != width * height) throw new ArgumentException("pixel count does not match the size", nameof(pixels));
-        _pixels = pixels;
+        // A decoded image brings its own pixels: no blank array made only to be dropped.
+        _pixels = pixels ?? new Color32[width * height];
     }
 
     /// <summary>The pixel array itself, row by row from the bottom; writes need <see cref="Apply"/>.</summary>

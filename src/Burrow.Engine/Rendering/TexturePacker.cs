@@ -36,12 +36,15 @@ public static class TexturePacker
             var t = textures[i];
             int w = sw[i], h = sh[i];
             bool same = w == t.width && h == t.height;
+            var src = t.pixels;
             for (int y = 0; y < h; y++)
             {
                 int row = (py[i] + y) * side + px[i];
-                for (int x = 0; x < w; x++)
-                    dst[row + x] = same ? t.pixels[y * t.width + x]
-                        : t.GetPixelBilinear((x + 0.5f) / w, (y + 0.5f) / h).ToColor32();
+                // At full size a row is copied whole.
+                if (same) src.AsSpan(y * w, w).CopyTo(dst.AsSpan(row, w));
+                else
+                    for (int x = 0; x < w; x++)
+                        dst[row + x] = t.GetPixelBilinear((x + 0.5f) / w, (y + 0.5f) / h).ToColor32();
             }
             rects[i] = new Rect((float)px[i] / side, (float)py[i] / side, (float)w / side, (float)h / side);
         }

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
+using System.Runtime.CompilerServices;
 using System.Text;
 
 namespace Burrow.Engine;
@@ -114,24 +115,28 @@ public static class Png
             throw Bad(what, "the image data is damaged (" + ex.Message + ")");
         }
 
+        // Rows are unfiltered in place (each row's filter reads the row above, already unfiltered), then turned into
+        // pixels a row at a time: RGBA rows are the pixels' own bytes, so they are copied whole.
         var pixels = new Color32[width * height];
-        var prev = new byte[stride];
-        var cur = new byte[stride];
+        ReadOnlySpan<byte> prev = new byte[stride];
         for (int row = 0; row < height; row++)
         {
             int off = row * (stride + 1);
             byte filter = raw[off];
-            Array.Copy(raw, off + 1, cur, 0, stride);
+            var cur = raw.AsSpan(off + 1, stride);
             Unfilter(filter, cur, prev, bpp, what);
             int y = height - 1 - row;
-            for (int x = 0; x < width; x++)
-                pixels[y * width + x] = Pixel(cur, x, colorType, bitDepth, palette, paletteAlpha, transparentKey);
-            (prev, cur) = (cur, prev);
+            var dest = pixels.AsSpan(y * width, width);
+            if (colorType == 6) System.Runtime.InteropServices.MemoryMarshal.Cast<byte, Color32>(cur).CopyTo(dest);
+            else
+                for (int x = 0; x < width; x++)
+                    dest[x] = Pixel(cur, x, colorType, bitDepth, palette, paletteAlpha, transparentKey);
+            prev = cur;
         }
         return new Texture2D(width, height, pixels);
     }
 
-    private static Color32 Pixel(byte[] row, int x, int colorType, int bitDepth, byte[]? palette, byte[]? paletteAlpha, int[]? key)
+    private static Color32 Pixel(ReadOnlySpan<byte> row, int x, int colorType, int bitDepth, byte[]? palette, byte[]? paletteAlpha, int[]? key)
     {
         switch (colorType)
         {
@@ -161,24 +166,33 @@ public static class Png
         }
     }
 
-    private static void Unfilter(byte filter, byte[] cur, byte[] prev, int bpp, string what)
+    // The row loops are the decode's hot path (every byte of every image): plain references without bounds checks,
+    // the spans' lengths checked once up front.
+    private static void Unfilter(byte filter, Span<byte> cur, ReadOnlySpan<byte> prev, int bpp, string what)
     {
         int n = cur.Length;
+        if (prev.Length < n) throw new ArgumentException("the row above is shorter than the row");
+        ref byte c = ref System.Runtime.InteropServices.MemoryMarshal.GetReference(cur);
+        ref byte p = ref System.Runtime.InteropServices.MemoryMarshal.GetReference(prev);
+        int first = Math.Min(bpp, n);
         switch (filter)
         {
             case 0: break;
             case 1:
-                for (int i = bpp; i < n; i++) cur[i] += cur[i - bpp];
+                for (int i = bpp; i < n; i++) Unsafe.Add(ref c, i) += Unsafe.Add(ref c, i - bpp);
                 break;
             case 2:
-                for (int i = 0; i < n; i++) cur[i] += prev[i];
+                for (int i = 0; i < n; i++) Unsafe.Add(ref c, i) += Unsafe.Add(ref p, i);
                 break;
             case 3:
-                for (int i = 0; i < n; i++) cur[i] += (byte)(((i >= bpp ? cur[i - bpp] : 0) + prev[i]) >> 1);
+                for (int i = 0; i < first; i++) Unsafe.Add(ref c, i) += (byte)(Unsafe.Add(ref p, i) >> 1);
+                for (int i = bpp; i < n; i++) Unsafe.Add(ref c, i) += (byte)((Unsafe.Add(ref c, i - bpp) + Unsafe.Add(ref p, i)) >> 1);
                 break;
             case 4:
-                for (int i = 0; i < n; i++)
-                    cur[i] += Paeth(i >= bpp ? cur[i - bpp] : (byte)0, prev[i], i >= bpp ? prev[i - bpp] : (byte)0);
+                // Left and upper-left are zero in the first pixel: the predictor is the byte above.
+                for (int i = 0; i < first; i++) Unsafe.Add(ref c, i) += Unsafe.Add(ref p, i);
+                for (int i = bpp; i < n; i++)
+                    Unsafe.Add(ref c, i) += Paeth(Unsafe.Add(ref c, i - bpp), Unsafe.Add(ref p, i), Unsafe.Add(ref p, i - bpp));
                 break;
             default:
                 throw Bad(what, "unknown row filter " + filter);
@@ -187,8 +201,8 @@ public static class Png
 
     private static byte Paeth(byte a, byte b, byte c)
     {
-        int p = a + b - c;
-        int pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
+        // p = a + b - c; the distances of p from a, b and c.
+        int pa = Math.Abs(b - c), pb = Math.Abs(a - c), pc = Math.Abs(a + b - 2 * c);
         return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
     }
 

@@ -112,25 +112,41 @@ public static class Resources
         return o as T;
     }
 
+    // The loop and frame of the last full collection: several releases in one frame (a scene's first frame has a
+    // few) share it, since each collection of a loaded game's heap takes a frame's worth of time.
+    private static WeakReference<EngineLoop>? _collectedLoop;
+    private static int _collectedFrame = -1;
+
     /// <summary>
     /// Forgets every loaded resource that nothing references any more; the next load reads it again. Returns how many
-    /// were dropped.
+    /// were dropped. Calls in the same frame after the first share its collection: what they released goes at a later one.
     /// </summary>
     public static int UnloadUnusedAssets()
     {
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
+        var loop = EngineLoop.Current;
+        bool collectedThisFrame = loop is not null && _collectedFrame == Time.frameCount
+            && _collectedLoop is not null && _collectedLoop.TryGetTarget(out var last) && ReferenceEquals(last, loop);
+        if (!collectedThisFrame)
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            _collectedLoop = loop is null ? null : new WeakReference<EngineLoop>(loop);
+            _collectedFrame = Time.frameCount;
+        }
         var dead = new List<string>();
-        foreach (var (k, w) in Cache)
-            if (!w.TryGetTarget(out _)) dead.Add(k);
-        foreach (var k in dead) Cache.Remove(k);
+        lock (Cache)
+        {
+            foreach (var (k, w) in Cache)
+                if (!w.TryGetTarget(out _)) dead.Add(k);
+            foreach (var k in dead) Cache.Remove(k);
+        }
         return dead.Count;
     }
 
     /// <summary>Forgets every cached load (tests switching content roots).</summary>
     public static void ClearCache()
     {
-        Cache.Clear();
+        lock (Cache) Cache.Clear();
         lock (Found) Found.Clear();
     }
 
@@ -168,10 +184,16 @@ public static class Resources
         return null;
     }
 
-    private static object? Cached(string key) =>
-        Cache.TryGetValue(key, out var w) && w.TryGetTarget(out var o) ? o : null;
+    // Scene loads read images ahead on worker threads: every use of the cache holds its lock.
+    private static object? Cached(string key)
+    {
+        lock (Cache) return Cache.TryGetValue(key, out var w) && w.TryGetTarget(out var o) ? o : null;
+    }
 
-    private static void Remember(string key, object value) => Cache[key] = new WeakReference<object>(value);
+    private static void Remember(string key, object value)
+    {
+        lock (Cache) Cache[key] = new WeakReference<object>(value);
+    }
 
     private static string RelativeName(string file)
     {

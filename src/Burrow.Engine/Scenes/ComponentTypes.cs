@@ -9,25 +9,34 @@ namespace Burrow.Engine;
 public static class ComponentTypes
 {
     private static readonly object Gate = new();
-    private static Dictionary<string, List<Type>>? _byShort;
-    private static Dictionary<string, Type>? _byFull;
-    private static bool _dirty = true;
+
+    private sealed record Index(Dictionary<string, List<Type>> byShort, Dictionary<string, Type> byFull);
+
+    // Replaced whole and never changed after, so lookups read it without the lock (a scene's read-ahead looks types
+    // up on many workers at once).
+    private static volatile Index? _index;
+    private static volatile bool _dirty = true;
+    // Assemblies never unload: each is listed once, when it is first seen.
+    private static readonly HashSet<Assembly> Listed = [];
     private static bool _hooked;
 
     /// <summary>The component type named <paramref name="name"/>, or null with the reason in <paramref name="problem"/>.</summary>
     public static Type? Find(string name, out string problem)
     {
         problem = "";
-        lock (Gate)
-        {
-            Scan();
-            if (_byFull!.TryGetValue(name, out var full)) return full;
-            if (_byShort!.TryGetValue(name, out var list))
+        var index = _index;
+        if (index is null || _dirty)
+            lock (Gate)
             {
-                if (list.Count == 1) return list[0];
-                problem = "component type '" + name + "' is ambiguous: use one of " + string.Join(", ", list.Select(t => t.FullName));
-                return null;
+                Scan();
+                index = _index!;
             }
+        if (index.byFull.TryGetValue(name, out var full)) return full;
+        if (index.byShort.TryGetValue(name, out var list))
+        {
+            if (list.Count == 1) return list[0];
+            problem = "component type '" + name + "' is ambiguous: use one of " + string.Join(", ", list.Select(t => t.FullName));
+            return null;
         }
         problem = "unknown component type '" + name + "'";
         return null;
@@ -38,19 +47,28 @@ public static class ComponentTypes
         if (!_hooked)
         {
             _hooked = true;
-            AppDomain.CurrentDomain.AssemblyLoad += (_, _) => { lock (Gate) _dirty = true; };
+            // Only an assembly that builds on the engine can bring components: the runtime's own libraries load all
+            // through a start, and each would otherwise have the next lookup list every type again.
+            AppDomain.CurrentDomain.AssemblyLoad += (_, e) =>
+            {
+                if (BuildsOnEngine(e.LoadedAssembly)) lock (Gate) _dirty = true;
+            };
             // The game's assembly may not be loaded yet when a test or a tool loads a scene first.
             try { Assembly.Load("Burrow.Game"); } catch (Exception ex) when (ex is FileNotFoundException or FileLoadException or BadImageFormatException) { }
         }
-        if (!_dirty && _byShort is not null) return;
+        if (!_dirty && _index is not null) return;
         _dirty = false;
         var byShort = new Dictionary<string, List<Type>>(StringComparer.Ordinal);
         var byFull = new Dictionary<string, Type>(StringComparer.Ordinal);
-        var engine = typeof(Component).Assembly;
+        if (_index is { } old)
+        {
+            foreach (var (k, v) in old.byShort) byShort[k] = [.. v];
+            foreach (var (k, v) in old.byFull) byFull[k] = v;
+        }
         foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
         {
-            if (asm.IsDynamic) continue;
-            if (asm != engine && !Array.Exists(asm.GetReferencedAssemblies(), n => n.Name == engine.GetName().Name)) continue;
+            if (Listed.Contains(asm) || !BuildsOnEngine(asm)) continue;
+            Listed.Add(asm);
             Type[] types;
             try { types = asm.GetTypes(); }
             catch (ReflectionTypeLoadException ex) { types = [.. ex.Types.Where(t => t is not null)!]; }
@@ -63,7 +81,15 @@ public static class ComponentTypes
                 byFull[t.FullName!] = t;
             }
         }
-        _byShort = byShort;
-        _byFull = byFull;
+        _index = new Index(byShort, byFull);
+    }
+
+    private static bool BuildsOnEngine(Assembly asm)
+    {
+        if (asm.IsDynamic) return false;
+        var engine = typeof(Component).Assembly;
+        if (asm == engine) return true;
+        string name = engine.GetName().Name!;
+        return Array.Exists(asm.GetReferencedAssemblies(), n => n.Name == name);
     }
 }

@@ -13,6 +13,7 @@ public sealed class SceneLoadOperation : IEnumerator
 
     internal Stage stage;
     internal DataFile? file;
+    internal ScenePrefetch? ahead;
 
     internal SceneLoadOperation(string sceneName, string contentPath)
     {

@@ -43,16 +43,74 @@ public static class SceneLoader
     /// </summary>
     public static string? ScenePath(string name)
     {
+        var rel = SceneContentPath(name);
+        return ContentFiles.TryResolve(rel, out _) ? rel : null;
+    }
+
+    private static string SceneContentPath(string name)
+    {
         var n = name.Trim().Replace('\\', '/');
         if (n.StartsWith("SCENES/", StringComparison.OrdinalIgnoreCase)) n = n["SCENES/".Length..];
         if (!n.EndsWith(".yaml", StringComparison.OrdinalIgnoreCase) && !n.EndsWith(".yml", StringComparison.OrdinalIgnoreCase)) n += ".yaml";
-        var rel = "scenes/" + n;
-        return ContentFiles.TryResolve(rel, out _) ? rel : null;
+        return "scenes/" + n;
     }
 
     /// <summary>True when <paramref name="name"/> names a scene file that exists.</summary>
     public static bool Exists(string name) =>
         ScenePath(name) is { } rel && ContentPaths.root is { } root && ContentPaths.TryResolve(root, rel, out var full) && File.Exists(full);
+
+    // ---- reading ahead ----
+
+    private sealed record ReadAheadEntry(EngineLoop loop, string contentPath, DateTime stamp, ScenePrefetch prefetch);
+
+    // At most a few, each for the loop that asked: a read-ahead nobody loaded goes when another loop starts one.
+    private static readonly List<ReadAheadEntry> ReadAheads = [];
+
+    /// <summary>
+    /// Starts reading scene <paramref name="name"/> on worker threads (its file, templates, images, animator
+    /// controllers) while the frames go on, for a later <see cref="Load"/>, <see cref="LoadAsync"/> or
+    /// <see cref="LoadNow"/> of it in this loop, which then only builds. Quiet: a missing or broken scene is
+    /// reported by the load itself. A loading screen calls this as it appears. A read-ahead of the same unchanged
+    /// file already under way in this loop is kept.
+    /// </summary>
+    public static void ReadAhead(string name)
+    {
+        var loop = EngineLoop.RequireCurrent();
+        if (string.IsNullOrWhiteSpace(name) || ContentPaths.root is not { } root) return;
+        var rel = SceneContentPath(name);
+        if (!ContentPaths.TryResolve(root, rel, out var full) || !File.Exists(full)) return;
+        var stamp = Stamp(full);
+        lock (ReadAheads)
+        {
+            if (ReadAheads.Exists(e => e.loop == loop && e.contentPath == rel && e.stamp == stamp)) return;
+            ReadAheads.RemoveAll(e => e.loop != loop || e.contentPath == rel);
+            if (ReadAheads.Count >= 4) ReadAheads.RemoveAt(0);
+        }
+        var prefetch = ScenePrefetch.StartFromFile(full, ContentFiles.Label(rel));
+        if (prefetch is null) return;
+        lock (ReadAheads) ReadAheads.Add(new ReadAheadEntry(loop, rel, stamp, prefetch));
+    }
+
+    /// <summary>The read-ahead of <paramref name="src"/>'s file in this loop, with its file, if one was started and the file is unchanged since.</summary>
+    private static (DataFile file, ScenePrefetch prefetch)? TakeReadAhead(SceneSource src, EngineLoop loop)
+    {
+        if (src.yaml is not null || src.contentPath.Length == 0) return null;
+        ReadAheadEntry? entry;
+        lock (ReadAheads)
+        {
+            entry = ReadAheads.Find(e => e.loop == loop && e.contentPath == src.contentPath);
+            if (entry is null) return null;
+            ReadAheads.Remove(entry);
+        }
+        if (!ContentFiles.TryResolve(src.contentPath, out var full) || Stamp(full) != entry.stamp) return null;
+        return entry.prefetch.WaitFile() is { } file ? (file, entry.prefetch) : null;
+    }
+
+    private static DateTime Stamp(string full)
+    {
+        try { return File.GetLastWriteTimeUtc(full); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return default; }
+    }
 
     // ---- loading ----
 
@@ -62,9 +120,8 @@ public static class SceneLoader
         var loop = EngineLoop.RequireCurrent();
         var src = Source(name, loop);
         if (src is null) return;
-        var file = Read(src);
-        if (file is null) return;
-        loop.Scenes.RequestSwitch(() => Activate(loop, src, file));
+        if (!ReadWithAhead(src, loop, out var file, out var ahead)) return;
+        loop.Scenes.RequestSwitch(() => Activate(loop, src, file, ahead));
     }
 
     /// <summary>Starts reading <paramref name="name"/> over the next frames; see <see cref="SceneLoadOperation"/>.</summary>
@@ -91,9 +148,8 @@ public static class SceneLoader
         var loop = EngineLoop.RequireCurrent();
         var src = Source(name, loop);
         if (src is null) return loop.Scenes.activeScene;
-        var file = Read(src);
-        if (file is null) return loop.Scenes.activeScene;
-        return Activate(loop, src, file);
+        if (!ReadWithAhead(src, loop, out var file, out var ahead)) return loop.Scenes.activeScene;
+        return Activate(loop, src, file, ahead);
     }
 
     /// <summary>Loads a scene from a YAML text now; problems are reported under <paramref name="name"/>.</summary>
@@ -103,7 +159,7 @@ public static class SceneLoader
         var src = new SceneSource { yaml = yaml, requestedName = name };
         var file = DataFile.Parse(yaml, name);
         TemplateCache.Preload(file);
-        return Activate(loop, src, file);
+        return Activate(loop, src, file, null);
     }
 
     private static SceneSource? Source(string name, EngineLoop loop)
@@ -136,13 +192,32 @@ public static class SceneLoader
             }
             file = DataFile.Load(src.contentPath);
         }
-        if (file is not null) TemplateCache.Preload(file);
         return file;
     }
 
-    /// <summary>The switch itself: old scene destroyed whole, new one built under suspension, references resolved, then awakened.</summary>
-    private static Scene Activate(EngineLoop loop, SceneSource src, DataFile file)
+    /// <summary>
+    /// The scene's file and what reads ahead for its build: a read-ahead started earlier, else the file read now and
+    /// the rest started on worker threads (its templates read at once when that can't be). False when there is no file (reported).
+    /// </summary>
+    private static bool ReadWithAhead(SceneSource src, EngineLoop loop, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out DataFile? file, out ScenePrefetch? ahead)
     {
+        if (TakeReadAhead(src, loop) is { } early)
+        {
+            (file, ahead) = early;
+            return true;
+        }
+        ahead = null;
+        file = Read(src);
+        if (file is null) return false;
+        ahead = ScenePrefetch.Start(file);
+        if (ahead is null) TemplateCache.Preload(file);
+        return true;
+    }
+
+    /// <summary>The switch itself: old scene destroyed whole, new one built under suspension, references resolved, then awakened.</summary>
+    private static Scene Activate(EngineLoop loop, SceneSource src, DataFile file, ScenePrefetch? ahead)
+    {
+        ahead?.Wait();
         ProjectSettingsFile.EnsureLoaded();
         var scenes = loop.Scenes;
         var next = scenes.CreateScene(SceneName(file, src));
@@ -162,6 +237,8 @@ public static class SceneLoader
             }
             catch (Exception ex) { Log.Exception(ex); }
         }
+        // Built: the scene holds what it uses now.
+        ahead?.Release();
         loop.Lifecycle.Awaken([.. next.roots]);
         scenes.RaiseSceneLoaded(next);
         return next;
@@ -200,14 +277,20 @@ public static class SceneLoader
                     switch (op.stage)
                     {
                         case SceneLoadOperation.Stage.Read:
-                            op.file = src.contentPath.Length == 0 && src.yaml is not null ? DataFile.Parse(src.yaml, src.requestedName) : ReadFile(src);
+                            if (TakeReadAhead(src, loop) is { } early) (op.file, op.ahead) = early;
+                            else
+                            {
+                                op.file = src.contentPath.Length == 0 && src.yaml is not null ? DataFile.Parse(src.yaml, src.requestedName) : ReadFile(src);
+                                // The rest is read on worker threads while the frames go on; the switch waits for it.
+                                if (op.file is { parsed: true }) op.ahead = ScenePrefetch.Start(op.file);
+                            }
                             // A scene that did not parse (reported with its line) has nothing to switch to.
                             ok = op.file is { parsed: true };
                             op.progress = 0.5f;
                             op.stage = SceneLoadOperation.Stage.Templates;
                             break;
                         case SceneLoadOperation.Stage.Templates:
-                            TemplateCache.Preload(op.file!);
+                            if (op.ahead is null) TemplateCache.Preload(op.file!);
                             op.progress = 0.9f;
                             op.stage = SceneLoadOperation.Stage.Ready;
                             break;
@@ -242,7 +325,7 @@ public static class SceneLoader
             loop.Scenes.RequestSwitch(() =>
             {
                 _ops.Remove(load);
-                try { Activate(loop, load.src, load.op.file!); }
+                try { Activate(loop, load.src, load.op.file!, load.op.ahead); }
                 finally { load.op.Finish(true); }
             });
         }

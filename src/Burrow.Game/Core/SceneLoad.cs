@@ -25,6 +25,9 @@ public sealed class SceneLoad : Component
     protected override void OnCreate()
     {
         if (obbLoadingScreen != null) obbLoadingScreen!.SetActive(false);
+        // The game scene's files and images are read on worker threads while this screen plays; the load below
+        // then only builds it.
+        if (!string.IsNullOrEmpty(sceneToLoad)) SceneLoader.ReadAhead(sceneToLoad);
     }
 
     public void StartLoading()

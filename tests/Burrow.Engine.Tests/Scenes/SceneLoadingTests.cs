@@ -255,6 +255,44 @@ public sealed class SceneLoadingTests : IDisposable
     }
 
     [Fact]
+    public void AReadAheadIsUsedOnlyWhileItsFileIsUnchanged()
+    {
+        _host.LoadScene("a");
+        SceneLoader.ReadAhead("b");
+        // The file changes after it was read ahead (a later stamp): the load reads it again.
+        _content.Write("scenes/b.yaml", SceneB.Replace("id: b1", "id: b2"));
+        File.SetLastWriteTimeUtc(Path.Combine(_content.root, "scenes/b.yaml"), DateTime.UtcNow.AddMinutes(1));
+        var op = SceneLoader.LoadAsync("b");
+        Assert.True(_host.StepUntil(() => op.isDone, 10));
+        Assert.Contains("b2:create", Journaled.Journal);
+        Assert.DoesNotContain("b1:create", Journaled.Journal);
+
+        // Unchanged, the read-ahead is what the load builds, by either kind of load.
+        SceneLoader.ReadAhead("a");
+        SceneLoader.Load("a");
+        _host.Step();
+        Assert.Equal("SCENES/a", SceneLoader.activeScene.name);
+        Assert.Empty(Errors());
+    }
+
+    [Fact]
+    public void AReadAheadOfAMissingOrBrokenSceneIsQuiet_TheLoadReportsItOnce()
+    {
+        _content.Write("scenes/broken.yaml", "scene: SCENES/broken\nobjects:\n  - name: [unclosed\n");
+        _host.LoadScene("a");
+        SceneLoader.ReadAhead("missing");
+        SceneLoader.ReadAhead("broken");
+        _host.Step(3);
+        Assert.Empty(Errors());
+
+        var op = SceneLoader.LoadAsync("broken");
+        Assert.True(_host.StepUntil(() => op.isDone, 10));
+        Assert.True(op.failed);
+        Assert.Single(Errors(), e => e.Contains("broken.yaml:", StringComparison.Ordinal));
+        Assert.Equal("SCENES/a", SceneLoader.activeScene.name);
+    }
+
+    [Fact]
     public void TemplatesArePlacedWithOverrides()
     {
         _content.Write("templates/saw.yaml", """
