@@ -332,16 +332,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         if (c.spareFixtures.Count > 0 && c.spareVersion == c.shapeVersion && c.sparePose == pose)
         {
             // The same shapes at the same place in the body: the fixtures made for them before, as new ones would be.
-            for (int i = 0; i < c.spareFixtures.Count; i++)
-            {
-                var f = c.spareFixtures[i];
-                f.IsSensor = c.isTrigger;
-                f.Friction = c.friction;
-                f.Restitution = c.bounciness;
-                f.Tag = c;
-                body.Add(f);
-                c.fixtures.Add(f);
-            }
+            for (int i = 0; i < c.spareFixtures.Count; i++) AddFixture(c, body, c.spareFixtures[i]);
             c.chainEdges = c.spareChainEdges;
         }
         else if (c is EdgeCollider2D edge && c.spareFixtures.Count == 1 && c.spareFixtures[0].Shape is ChainShape chain &&
@@ -349,13 +340,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         {
             // A line that changed (a collapsing bridge drops a point at a time) goes into the fixture it had: the
             // library meets it as a new chain through the new points, and no shape, fixture or segment is made.
-            var f = c.spareFixtures[0];
-            f.IsSensor = c.isTrigger;
-            f.Friction = c.friction;
-            f.Restitution = c.bounciness;
-            f.Tag = c;
-            body.Add(f);
-            c.fixtures.Add(f);
+            AddFixture(c, body, c.spareFixtures[0]);
             c.chainEdges = ChainEdges(chain, c.spareChainEdges);
         }
         else
@@ -364,15 +349,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             c.CreateShapes(pose, _shapeScratch);
             for (int i = 0; i < _shapeScratch.Count; i++)
             {
-                var f = new Fixture(_shapeScratch[i])
-                {
-                    IsSensor = c.isTrigger,
-                    Friction = c.friction,
-                    Restitution = c.bounciness,
-                    Tag = c,
-                };
-                body.Add(f);
-                c.fixtures.Add(f);
+                var f = new Fixture(_shapeScratch[i]);
+                AddFixture(c, body, f);
                 if (f.Shape is ChainShape made) c.chainEdges = ChainEdges(made, c.spareChainEdges);
             }
             _shapeScratch.Clear();
@@ -388,6 +366,17 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             ApplyMass(rb);
             if (rb.simulated) body.Awake = true;
         }
+    }
+
+    /// <summary>A fixture, new or kept from an earlier build, set up as the collider is now and added to its body.</summary>
+    private static void AddFixture(Collider2D c, Body body, Fixture f)
+    {
+        f.IsSensor = c.isTrigger;
+        f.Friction = c.friction;
+        f.Restitution = c.bounciness;
+        f.Tag = c;
+        body.Add(f);
+        c.fixtures.Add(f);
     }
 
     // The library's own fill of a chain's segment into a given edge shape (it is not public): the same segment
