@@ -89,15 +89,10 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 
     private void PrebuildFixtures(Collider2D c)
     {
-        // The body it will join: the nearest object at or above it with a body component, else a static body of its own.
-        Transform? bodyTransform = null;
-        for (var t = c.transform; t is not null && bodyTransform is null; t = t.parent)
-        {
-            var list = t.gameObject.components;
-            for (int i = 0; i < list.Count; i++)
-                if (list[i] is Rigidbody2D rb && !rb.isDestroyed) { bodyTransform = t; break; }
-        }
-        var pose = PoseIn(c, bodyTransform);
+        // The body it will join: the nearest body component at or above it (its body may not be made yet, its object
+        // being off too), else a static body of its own.
+        var rb = ResolveOwner(c, madeOnly: false);
+        var pose = PoseIn(c, rb is not null ? rb.transform : null);
         if (c is CircleCollider2D circle && !(MathF.Abs(circle.radius) * Collider2D.ScaleOf(pose) > 0f)) return;
         _shapeScratch.Clear();
         c.CreateShapes(pose, _shapeScratch);
@@ -273,14 +268,15 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         Attach(c);
     }
 
-    /// <summary>The nearest live body at or above the collider's object.</summary>
-    private static Rigidbody2D? ResolveOwner(Collider2D c)
+    /// <summary>The nearest live body at or above the collider's object (with <paramref name="madeOnly"/> false, also
+    /// one whose body is not made yet).</summary>
+    private static Rigidbody2D? ResolveOwner(Collider2D c, bool madeOnly = true)
     {
         for (var t = c.transform; t is not null; t = t.parent)
         {
             var list = t.gameObject.components;
             for (int i = 0; i < list.Count; i++)
-                if (list[i] is Rigidbody2D rb && rb.body is not null && !rb.isDestroyed) return rb;
+                if (list[i] is Rigidbody2D rb && (!madeOnly || rb.body is not null) && !rb.isDestroyed) return rb;
         }
         return null;
     }
