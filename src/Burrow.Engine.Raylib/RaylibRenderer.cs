@@ -67,6 +67,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private ETexture? _batchTexture;
     private MaterialPropertyBlock? _batchProperties;
     private bool _batchOpen;
+    // The batch hides what is under it: drawn with blending off (a processor-drawn frame saves reading the target back).
+    private bool _batchOpaque;
     // The rlgl primitive open inside the batch (-1: none), so runs of quads share one Begin/End.
     private int _mode = -1;
     private int _sinceCheck;
@@ -335,14 +337,17 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
-    /// <summary>Starts a new batch when the item's material, texture or property set differ from the open one.</summary>
+    /// <summary>Starts a new batch when the item's material, texture, property set or opacity differ from the open one.</summary>
     private void Begin(in DrawItem d)
     {
+        bool opaque = DrawList.IsOpaque(in d);
         if (_batchOpen && ReferenceEquals(d.material, _batchMaterial) && ReferenceEquals(d.texture, _batchTexture) &&
-            ReferenceEquals(d.properties, _batchProperties))
+            ReferenceEquals(d.properties, _batchProperties) && opaque == _batchOpaque)
             return;
         EndBatch();
         _batchOpen = true;
+        _batchOpaque = opaque;
+        if (opaque) Rlgl.DisableColorBlend();
         _batchMaterial = d.material;
         _batchTexture = d.texture;
         _batchProperties = d.properties;
@@ -388,6 +393,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetTexture(0);
         EndShaderMode();
+        if (_batchOpaque) Rlgl.EnableColorBlend();
+        _batchOpaque = false;
         _batchOpen = false;
         _batchMaterial = null;
         _batchTexture = null;

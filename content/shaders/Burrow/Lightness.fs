@@ -2,6 +2,7 @@
 // Level sprites: the vertex colour carries lightness in red (l = 2R - 1) and brightness in green (b = 3G);
 // a texel shades as (rgb + l) * b with its alpha kept, the same rule the load-time bake uses. The texture
 // coordinates' turn (_AV) is made in the vertex stage, Lightness.vs.
+// opaque: texture
 in vec2 fragTexCoord;
 in vec4 fragColor;
 uniform sampler2D texture0;
