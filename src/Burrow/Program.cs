@@ -50,7 +50,12 @@ public static class Program
     // Listed in the help only: the audio render takes its own flags and runs alone.
     private const string RenderAudioHelp = "  --render-audio EVENT_PATH --seconds S --out FILE.wav [--param NAME=VALUE]\n                      renders one audio event to a WAV file and exits\n";
 
-    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+    public static int Main(string[] args)
+    {
+        // The libraries a start uses warm up on a worker while this thread reads the command line and makes the host.
+        StartWarmUp.Begin();
+        return Run(args, Console.Out, Console.Error);
+    }
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
