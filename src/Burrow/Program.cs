@@ -246,6 +246,7 @@ public static class Program
 
     private static int RunHeadless(Options o, TextWriter stdout)
     {
+        StartCollections.Hold();
         using var host = StartHost(o);
         if (!LoadStartScene(host, o.scene ?? StartScene)) return 1;
         if (o.inputFile != null && !host.LoadInputFile(o.inputFile, out _)) return ExitUsage;
@@ -257,6 +258,7 @@ public static class Program
     /// <summary>The desktop run: the same loop as a headless run, drawn in a window; with --screenshot, N frames and a PNG.</summary>
     private static int RunWindow(Options o, TextWriter stdout, TextWriter stderr)
     {
+        StartCollections.Hold();
         using var host = StartHost(o);
         bool capture = o.screenshot != null;
         var options = new DesktopOptions

@@ -142,6 +142,8 @@ public static class Resources
     /// </summary>
     public static int UnloadUnusedAssets()
     {
+        // The first release ends a start's hold on collections: from here on the collector works as usual.
+        StartCollections.End();
         GC.Collect(2, GCCollectionMode.Forced, blocking: false);
         return ForgetCollected();
     }
