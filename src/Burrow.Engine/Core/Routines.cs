@@ -67,24 +67,79 @@ public static class Wait
     }
 }
 
-/// <summary>A running timed routine; also its handle.</summary>
-public sealed class Routine
+/// <summary>
+/// The handle of a started routine. Runs are reused once finished, so a handle names one run: after it ends, the
+/// handle reads as not running and its <see cref="Stop"/> does nothing, even when a later routine runs in its place.
+/// </summary>
+public readonly struct Routine : IEquatable<Routine>
+{
+    private readonly RoutineRun? _run;
+    private readonly int _generation;
+
+    internal Routine(RoutineRun run)
+    {
+        _run = run;
+        _generation = run.generation;
+    }
+
+    internal RoutineRun? run => _run is not null && _run.generation == _generation ? _run : null;
+
+    public bool isRunning => run is { running: true };
+
+    public void Stop()
+    {
+        var r = run;
+        if (r is not null) r.running = false;
+    }
+
+    public bool Equals(Routine other) => ReferenceEquals(_run, other._run) && _generation == other._generation;
+    public override bool Equals(object? obj) => obj is Routine r && Equals(r);
+    public override int GetHashCode() => HashCode.Combine(_run, _generation);
+    public static bool operator ==(Routine a, Routine b) => a.Equals(b);
+    public static bool operator !=(Routine a, Routine b) => !a.Equals(b);
+}
+
+/// <summary>One run of a routine: what it runs and waits for. Reused by the scheduler once the run has ended.</summary>
+internal sealed class RoutineRun
 {
     // The routine running now is the top; the routines it waits inside (yielded enumerators) are below it. Most never
-    // nest, so the list is made only for the first nested one.
+    // nest, so the list is made only for the first nested one (and kept with the run for its next use).
     internal IEnumerator? top;
     private List<IEnumerator>? _below;
-    internal readonly Component owner;
+    internal Component owner = null!;
     internal WaitKind wait;
     internal double resumeAt;
     internal int waitFrame;
     internal long waitTick;
     internal Func<bool>? condition;
-    internal Routine? awaited;
-    internal bool running = true;
+    internal Routine awaited;
+    internal bool running;
     internal bool resuming;
+    /// <summary>Counts the uses of this run: a handle of an earlier use no longer matches.</summary>
+    internal int generation;
 
-    internal Routine(Component owner) => this.owner = owner;
+    internal void Begin(Component owner)
+    {
+        this.owner = owner;
+        running = true;
+        wait = WaitKind.NextFrame;
+        resumeAt = 0;
+        waitFrame = 0;
+        waitTick = 0;
+    }
+
+    /// <summary>Forgets everything of the ended use (so nothing it held stays reachable) and retires its handles.</summary>
+    internal void Recycle()
+    {
+        generation++;
+        top = null;
+        _below?.Clear();
+        owner = null!;
+        condition = null;
+        awaited = default;
+        running = false;
+        resuming = false;
+    }
 
     internal void Push(IEnumerator e)
     {
@@ -102,16 +157,14 @@ public sealed class Routine
         }
         else top = null;
     }
-
-    public bool isRunning => running;
-
-    public void Stop() => running = false;
 }
 
 /// <summary>Resumes timed routines at the frame's moments: after the physics step, after per-frame work, at the end of the frame.</summary>
 public sealed class RoutineScheduler
 {
-    private readonly List<Routine> _routines = [];
+    private readonly List<RoutineRun> _routines = [];
+    // Ended runs, ready for the next start: routines start and end all through play.
+    private readonly Stack<RoutineRun> _free = new();
     private long _tick;
     private bool _anyStopped;
 
@@ -120,17 +173,18 @@ public sealed class RoutineScheduler
     internal Routine Start(Component owner, IEnumerator body)
     {
         ArgumentNullException.ThrowIfNull(body);
-        var r = new Routine(owner);
         if (owner.isDestroyed || !owner.gameObject.activeInHierarchy)
         {
             Log.Error("Routine '" + body.GetType().Name + "' couldn't be started because the object '" + owner.name + "' is inactive.", owner);
-            r.running = false;
-            return r;
+            return default;
         }
+        var r = _free.Count > 0 ? _free.Pop() : new RoutineRun();
+        r.Begin(owner);
+        var handle = new Routine(r);
         r.Push(body);
         _routines.Add(r);
         Advance(r);
-        return r;
+        return handle;
     }
 
     internal void StopAll(Component owner)
@@ -169,12 +223,35 @@ public sealed class RoutineScheduler
         }
         if (_anyStopped || n != _routines.Count)
         {
-            _routines.RemoveAll(static r => !r.running);
             _anyStopped = false;
+            RemoveEnded();
         }
     }
 
-    private static bool Due(Routine r, WaitKind stage, int frame)
+    /// <summary>Drops the runs that ended (keeping the order of the rest) and keeps them for reuse.</summary>
+    private void RemoveEnded()
+    {
+        int kept = 0;
+        for (int i = 0; i < _routines.Count; i++)
+        {
+            var r = _routines[i];
+            if (r.running) _routines[kept++] = r;
+            else if (!r.resuming)
+            {
+                r.Recycle();
+                _free.Push(r);
+            }
+            // A run that ended while it is still being advanced (further up this call) is recycled by a later pass.
+            else
+            {
+                _routines[kept++] = r;
+                _anyStopped = true;
+            }
+        }
+        _routines.RemoveRange(kept, _routines.Count - kept);
+    }
+
+    private static bool Due(RoutineRun r, WaitKind stage, int frame)
     {
         switch (stage)
         {
@@ -191,12 +268,12 @@ public sealed class RoutineScheduler
             case WaitKind.RealSeconds: return Time.unscaledTime >= r.resumeAt;
             case WaitKind.Until: return SafeTest(r);
             case WaitKind.While: return !SafeTest(r);
-            case WaitKind.Routine: return r.awaited is null || !r.awaited.running;
+            case WaitKind.Routine: return !r.awaited.isRunning;
             default: return false;
         }
     }
 
-    private static bool SafeTest(Routine r)
+    private static bool SafeTest(RoutineRun r)
     {
         try { return r.condition!(); }
         catch (Exception ex)
@@ -208,7 +285,7 @@ public sealed class RoutineScheduler
     }
 
     /// <summary>Runs the routine up to its next wait.</summary>
-    private void Advance(Routine r)
+    private void Advance(RoutineRun r)
     {
         r.resuming = true;
         try
@@ -239,12 +316,12 @@ public sealed class RoutineScheduler
     }
 
     /// <summary>True when the routine now waits; false to keep going (a nested routine was pushed).</summary>
-    private bool SetWait(Routine r, object? y)
+    private bool SetWait(RoutineRun r, object? y)
     {
         r.waitTick = _tick;
         r.waitFrame = Time.frameCount;
         r.condition = null;
-        r.awaited = null;
+        r.awaited = default;
         switch (y)
         {
             case null:

@@ -148,4 +148,82 @@ public sealed class RoutineTests : IDisposable
         _host.StepSeconds(1.01f);
         Assert.Equal(4, n);
     }
+
+    [Fact]
+    public void AHandleOfAnEndedRunNeitherReadsAsRunningNorStopsTheRoutineThatReusedIt()
+    {
+        var o = MakeOwner();
+        int a = 0, b = 0;
+        var first = o.StartRoutine(Once(() => a++));
+        var copy = first;
+        _host.Step(2); // ends, and its run goes back to the scheduler
+        Assert.False(first.isRunning);
+        // The next start takes the same run: the old handle must not reach it.
+        var second = o.StartRoutine(Count(() => b++));
+        Assert.True(second.isRunning);
+        Assert.False(first.isRunning);
+        Assert.NotEqual(first, second);
+        first.Stop();
+        o.StopRoutine(copy);
+        _host.Step(3);
+        Assert.True(second.isRunning);
+        Assert.Equal(3, b);
+        Assert.Equal(1, a);
+
+        // A routine waiting on an ended one goes on, though that run now serves another routine.
+        bool waited = false;
+        var quick = o.StartRoutine(Once(() => { }));
+        o.StartRoutine(AfterRoutine(quick, () => waited = true));
+        second.Stop();
+        _host.Step(2);
+        o.StartRoutine(Count(() => { }));
+        _host.Step(2);
+        Assert.True(waited);
+        Assert.Equal(default, default(Routine));
+        Assert.False(default(Routine).isRunning);
+    }
+
+    private static IEnumerator Once(Action act)
+    {
+        yield return null;
+        act();
+    }
+
+    private static IEnumerator AfterRoutine(Routine r, Action act)
+    {
+        yield return r;
+        act();
+    }
+
+    [Fact]
+    public void StartingAndEndingRoutinesInSteadyPlayAllocatesOnlyTheirBodies()
+    {
+        var o = MakeOwner();
+        var body = new Reusable();
+        for (int i = 0; i < 4; i++)
+        {
+            body.Restart();
+            o.StartRoutine(body);
+            _host.Step(3);
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++)
+        {
+            body.Restart();
+            var r = o.StartRoutine(body);
+            _host.Step(3);
+            Assert.False(r.isRunning);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    /// <summary>A hand-written body that can run again: one frame, then done.</summary>
+    private sealed class Reusable : IEnumerator
+    {
+        private int _step;
+        public object? Current => null;
+        public void Restart() => _step = 0;
+        public bool MoveNext() => _step++ == 0;
+        public void Reset() => _step = 0;
+    }
 }

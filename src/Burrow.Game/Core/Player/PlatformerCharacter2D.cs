@@ -220,7 +220,7 @@ public sealed class PlatformerCharacter2D : Component
     // state must follow the worm through the whole run, so its timer starts again whenever the character comes back.
     protected override void OnEnable()
     {
-        if (_headTimer != null && !_headTimer.isRunning) _headTimer = StartRepeating(0.25f, UpdateHeadByWormdistace);
+        if (_headTimer is { isRunning: false }) _headTimer = StartRepeating(0.25f, UpdateHeadByWormdistace);
     }
 
     private void OnPlayerDie(object? sender, EventArgs e) => isAlive = false;
