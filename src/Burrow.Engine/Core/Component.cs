@@ -92,6 +92,14 @@ public abstract class Component : EngineObject
 
     public void StopRoutine(Routine? routine) => routine?.Stop();
 
+    /// <summary>
+    /// Calls <paramref name="action"/> once <paramref name="seconds"/> (scaled) have passed, as a routine of this
+    /// component (it ends with the object, and its handle stops it). It allocates nothing when the action is made
+    /// once (kept in a field) rather than at each call.
+    /// </summary>
+    public Routine StartDelayed(float seconds, Action action) =>
+        EngineLoop.RequireCurrent().Routines.StartDelayed(this, seconds, action);
+
     public void StopAllRoutines() => EngineLoop.Current?.Routines.StopAll(this);
 
     /// <summary>Calls <paramref name="action"/> every <paramref name="interval"/> seconds (scaled unless <paramref name="realTime"/>), first after one interval.</summary>

@@ -68,6 +68,69 @@ public static class Wait
 }
 
 /// <summary>
+/// A wait whose length is given at each yield (<c>yield return timer.For(seconds)</c>): for lengths that differ from
+/// one yield to the next (drawn at random, computed), where <see cref="Wait.Seconds"/> would make a wait for each new
+/// length. A routine keeps one; the length is read when it is yielded, so one timer serves any number of yields.
+/// </summary>
+public sealed class WaitTimer(bool realTime = false) : WaitInstruction
+{
+    internal float seconds;
+    internal override WaitKind Kind { get; } = realTime ? WaitKind.RealSeconds : WaitKind.Seconds;
+
+    public WaitTimer For(float seconds)
+    {
+        this.seconds = seconds;
+        return this;
+    }
+}
+
+/// <summary>A routine body the scheduler hands out and takes back when the run lets go of it.</summary>
+internal interface IPooledBody
+{
+    void Release();
+}
+
+/// <summary>The body of <see cref="Component.StartDelayed"/>: one wait, then the call. Kept by the scheduler for reuse.</summary>
+internal sealed class DelayedCall(Stack<DelayedCall> pool) : IEnumerator, IPooledBody
+{
+    private readonly WaitTimer _wait = new();
+    private Action? _action;
+    private int _step;
+
+    internal DelayedCall Set(float seconds, Action action)
+    {
+        _wait.For(seconds);
+        _action = action;
+        _step = 0;
+        return this;
+    }
+
+    public object? Current => _step == 1 ? _wait : null;
+
+    public bool MoveNext()
+    {
+        if (_step == 0)
+        {
+            _step = 1;
+            return true;
+        }
+        if (_step != 1) return false;
+        _step = 2;
+        _action!();
+        return false;
+    }
+
+    public void Reset() => _step = 0;
+
+    public void Release()
+    {
+        _action = null;
+        _step = 2;
+        pool.Push(this);
+    }
+}
+
+/// <summary>
 /// The handle of a started routine. Runs are reused once finished, so a handle names one run: after it ends, the
 /// handle reads as not running and its <see cref="Stop"/> does nothing, even when a later routine runs in its place.
 /// </summary>
@@ -132,8 +195,13 @@ internal sealed class RoutineRun
     internal void Recycle()
     {
         generation++;
+        (top as IPooledBody)?.Release();
         top = null;
-        _below?.Clear();
+        if (_below is not null)
+        {
+            foreach (var e in _below) (e as IPooledBody)?.Release();
+            _below.Clear();
+        }
         owner = null!;
         condition = null;
         awaited = default;
@@ -150,6 +218,7 @@ internal sealed class RoutineRun
     /// <summary>Drops the top; the one below (if any) runs again.</summary>
     internal void Pop()
     {
+        (top as IPooledBody)?.Release();
         if (_below is { Count: > 0 })
         {
             top = _below[^1];
@@ -165,6 +234,7 @@ public sealed class RoutineScheduler
     private readonly List<RoutineRun> _routines = [];
     // Ended runs, ready for the next start: routines start and end all through play.
     private readonly Stack<RoutineRun> _free = new();
+    private readonly Stack<DelayedCall> _freeCalls = new();
     private long _tick;
     private bool _anyStopped;
 
@@ -185,6 +255,18 @@ public sealed class RoutineScheduler
         _routines.Add(r);
         Advance(r);
         return handle;
+    }
+
+    internal Routine StartDelayed(Component owner, float seconds, Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        if (owner.isDestroyed || !owner.gameObject.activeInHierarchy)
+        {
+            Log.Error("A delayed call couldn't be started because the object '" + owner.name + "' is inactive.", owner);
+            return default;
+        }
+        var call = _freeCalls.Count > 0 ? _freeCalls.Pop() : new DelayedCall(_freeCalls);
+        return Start(owner, call.Set(seconds, action));
     }
 
     internal void StopAll(Component owner)
@@ -330,6 +412,7 @@ public sealed class RoutineScheduler
             case WaitInstruction w:
                 r.wait = w.Kind;
                 if (w is Wait.WaitSeconds s) r.resumeAt = (w.Kind == WaitKind.Seconds ? Time.time : Time.unscaledTime) + s.seconds;
+                else if (w is WaitTimer t) r.resumeAt = (w.Kind == WaitKind.Seconds ? Time.time : Time.unscaledTime) + t.seconds;
                 else if (w is Wait.Condition c) r.condition = c.test;
                 return true;
             case IEnumerator nested:

@@ -148,6 +148,14 @@ public sealed class PlatformerCharacter2D : Component
 
     // ---------------------------------------------------------------- creation
 
+    // The delayed calls are made with the component, so starting one in play allocates nothing.
+    public PlatformerCharacter2D()
+    {
+        _endBoost = EndBoost;
+    }
+
+    private readonly Action _endBoost;
+
     protected override void OnCreate()
     {
         SceneSingleton<PlatformerCharacter2D>.Claim(this, SecondCopy.Replace);
@@ -851,13 +859,12 @@ public sealed class PlatformerCharacter2D : Component
     public void BoostEffect(float duration)
     {
         if (characterSounds != null) characterSounds!.BoostVoice();
-        StartRoutine(Boost(duration));
+        SetBool("headBoost", true);
+        StartDelayed(duration, _endBoost);
     }
 
-    private IEnumerator Boost(float duration)
+    private void EndBoost()
     {
-        SetBool("headBoost", true);
-        yield return Wait.Seconds(duration);
         SetBool("headBoost", false);
         if (characterSounds != null) characterSounds!.StopVoices();
     }
