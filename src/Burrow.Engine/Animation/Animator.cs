@@ -98,8 +98,32 @@ public sealed class Animator : Component
         ControllerChanged();
     }
 
-    /// <summary>Loads the named controller now, so a broken path is reported when the scene loads, even on an object that is off then.</summary>
-    internal void LoadControllerNow() => EnsureController();
+    /// <summary>
+    /// Loads the named controller now, so a broken path is reported when the scene loads, even on an object that is
+    /// off then; once the scene is built, the animators still unbound (their objects are off until a trigger turns
+    /// them on) are bound too, so that switch-on, in play, only starts them.
+    /// </summary>
+    internal void LoadControllerNow()
+    {
+        EnsureController();
+        var loop = EngineLoop.Current;
+        if (loop is null || ReferenceEquals(_bindAheadLoop, loop)) return;
+        _bindAheadLoop = loop;
+        loop.Scenes.sceneLoaded += BindAhead;
+    }
+
+    private static EngineLoop? _bindAheadLoop;
+    private static readonly Action<Scene> BindAhead = BindUnbound;
+
+    private static void BindUnbound(Scene scene)
+    {
+        foreach (var root in scene.roots)
+        {
+            if (root.isDestroyed) continue;
+            foreach (var a in root.GetComponentsInChildren<Animator>(includeInactive: true))
+                if (!a.isDestroyed && !a._bound) a.EnsureBindings();
+        }
+    }
 
     private void ControllerChanged()
     {

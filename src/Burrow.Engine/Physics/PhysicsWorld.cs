@@ -54,7 +54,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     private readonly Action<Scene> _prebuild;
 
     /// <summary>
-    /// After a scene's load, the fixtures of the colliders that are not in the world yet (their objects are off until
+    /// After a scene's load, the bodies of the body components that are off (made as their first switch-on would
+    /// make them, and added to the world only then) and the fixtures of the colliders that are not in the world yet (their objects are off until
     /// a trigger or a pick-up turns them on) are made, as the collider's first switch-on would make them, and kept
     /// for it: that switch-on then only adds them, in play. Only shapes that build without a complaint are made
     /// early, so a bad one is still reported when it is switched on; a collider whose shape or place in its body has
@@ -71,7 +72,10 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     {
         var list = t.gameObject.components;
         for (int i = 0; i < list.Count; i++)
+        {
             if (list[i] is Collider2D c && !c.inWorld && !c.isDestroyed && c.spareFixtures.Count == 0 && BuildsQuietly(c)) PrebuildFixtures(c);
+            else if (list[i] is Rigidbody2D rb && rb.body is null && rb.spareBody is null && !rb.isDestroyed) rb.spareBody = new Body();
+        }
         for (int i = 0; i < t.childCount; i++) PrebuildTree(t.GetChild(i));
     }
 
@@ -135,7 +139,18 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         if (rb.body is not null) return;
         var t = rb.transform;
         var p = t.position;
-        var b = _world.CreateBody(new AVector2(p.X, p.Y), AngleOf(t), Rigidbody2D.ToAether(rb.bodyType));
+        Body b;
+        if (rb.spareBody is { } spare)
+        {
+            // What the world's body factory does, on the body made at load.
+            rb.spareBody = null;
+            b = spare;
+            b.Position = new AVector2(p.X, p.Y);
+            b.Rotation = AngleOf(t);
+            b.BodyType = Rigidbody2D.ToAether(rb.bodyType);
+            _world.Add(b);
+        }
+        else b = _world.CreateBody(new AVector2(p.X, p.Y), AngleOf(t), Rigidbody2D.ToAether(rb.bodyType));
         rb.body = b;
         rb.world = this;
         rb.ConfigureNewBody();
