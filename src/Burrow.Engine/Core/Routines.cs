@@ -131,6 +131,58 @@ internal sealed class DelayedCall(Stack<DelayedCall> pool) : IEnumerator, IPoole
 }
 
 /// <summary>
+/// What a step of <see cref="Component.StartSteps"/> returns besides a wait: go on to the next step now, or end.
+/// </summary>
+public static class RoutineStep
+{
+    /// <summary>The next step runs at once, without a wait.</summary>
+    public static readonly object Next = new();
+    /// <summary>The routine ends.</summary>
+    public static readonly object End = new();
+}
+
+/// <summary>The body of <see cref="Component.StartSteps"/>: its step function, called with 0, 1, 2... between waits.</summary>
+internal sealed class StepCall(Stack<StepCall> pool) : IEnumerator, IPooledBody
+{
+    private Func<int, object?>? _step;
+    private int _index;
+    private object? _current;
+
+    internal StepCall Set(Func<int, object?> step)
+    {
+        _step = step;
+        _index = 0;
+        _current = null;
+        return this;
+    }
+
+    public object? Current => _current;
+
+    public bool MoveNext()
+    {
+        while (_step is not null)
+        {
+            var y = _step(_index++);
+            if (ReferenceEquals(y, RoutineStep.Next)) continue;
+            if (ReferenceEquals(y, RoutineStep.End)) break;
+            _current = y;
+            return true;
+        }
+        _current = null;
+        return false;
+    }
+
+    public void Reset() => _index = 0;
+
+    public void Release()
+    {
+        _step = null;
+        _current = null;
+        pool.Push(this);
+    }
+}
+
+/// <summary>
 /// The handle of a started routine. Runs are reused once finished, so a handle names one run: after it ends, the
 /// handle reads as not running and its <see cref="Stop"/> does nothing, even when a later routine runs in its place.
 /// </summary>
@@ -235,6 +287,7 @@ public sealed class RoutineScheduler
     // Ended runs, ready for the next start: routines start and end all through play.
     private readonly Stack<RoutineRun> _free = new();
     private readonly Stack<DelayedCall> _freeCalls = new();
+    private readonly Stack<StepCall> _freeSteps = new();
     private long _tick;
     private bool _anyStopped;
 
@@ -267,6 +320,18 @@ public sealed class RoutineScheduler
         }
         var call = _freeCalls.Count > 0 ? _freeCalls.Pop() : new DelayedCall(_freeCalls);
         return Start(owner, call.Set(seconds, action));
+    }
+
+    internal Routine StartSteps(Component owner, Func<int, object?> step)
+    {
+        ArgumentNullException.ThrowIfNull(step);
+        if (owner.isDestroyed || !owner.gameObject.activeInHierarchy)
+        {
+            Log.Error("A stepped routine couldn't be started because the object '" + owner.name + "' is inactive.", owner);
+            return default;
+        }
+        var call = _freeSteps.Count > 0 ? _freeSteps.Pop() : new StepCall(_freeSteps);
+        return Start(owner, call.Set(step));
     }
 
     internal void StopAll(Component owner)

@@ -152,9 +152,12 @@ public sealed class PlatformerCharacter2D : Component
     public PlatformerCharacter2D()
     {
         _endBoost = EndBoost;
+        _punchStep = PunchRoutine;
     }
 
     private readonly Action _endBoost;
+    private readonly Func<int, object?> _punchStep;
+    private readonly WaitTimer _punchWait = new();
 
     protected override void OnCreate()
     {
@@ -580,32 +583,38 @@ public sealed class PlatformerCharacter2D : Component
     {
         if (punchCoroutineRunning || !grounded) return;
         if (characterSounds != null) characterSounds!.Punch();
-        punchCoroutine = StartRoutine(PunchRoutine());
+        punchCoroutine = StartSteps(_punchStep);
     }
 
-    private IEnumerator PunchRoutine()
+    /// <summary>The punch: wind-up, the hit, wind-down (each wait skipped when it is empty).</summary>
+    private object? PunchRoutine(int step)
     {
-        punchCoroutineRunning = true;
-        SetBool("Punch", true);
-        ResetTrigger("cancelPunch");
-        Trigger("startPunch");
-        if (windUpDuration > MathUtil.Epsilon) yield return Wait.Seconds(windUpDuration);
-
-        punch = true;
-        if (punchHitbox != null) punchHitbox!.TurnOn();
-        SetGravityScale(punchGravityScale);
-        Shake(6);
-        yield return Wait.Seconds(punchDuration);
-
-        punch = false;
-        if (punchHitbox != null) punchHitbox!.TurnOff();
-        ResetTrigger("startPunch");
-        ResetTrigger("cancelPunch");
-        SetGravityScale(startGravityScale);
-        if (windDownDuration > MathUtil.Epsilon) yield return Wait.Seconds(windDownDuration);
-
-        SetBool("Punch", false);
-        punchCoroutineRunning = false;
+        switch (step)
+        {
+            case 0:
+                punchCoroutineRunning = true;
+                SetBool("Punch", true);
+                ResetTrigger("cancelPunch");
+                Trigger("startPunch");
+                return windUpDuration > MathUtil.Epsilon ? _punchWait.For(windUpDuration) : RoutineStep.Next;
+            case 1:
+                punch = true;
+                if (punchHitbox != null) punchHitbox!.TurnOn();
+                SetGravityScale(punchGravityScale);
+                Shake(6);
+                return _punchWait.For(punchDuration);
+            case 2:
+                punch = false;
+                if (punchHitbox != null) punchHitbox!.TurnOff();
+                ResetTrigger("startPunch");
+                ResetTrigger("cancelPunch");
+                SetGravityScale(startGravityScale);
+                return windDownDuration > MathUtil.Epsilon ? _punchWait.For(windDownDuration) : RoutineStep.Next;
+            default:
+                SetBool("Punch", false);
+                punchCoroutineRunning = false;
+                return RoutineStep.End;
+        }
     }
 
     /// <summary>Ends any punch at once. The reset runs even when no punch is running: a trampoline or a hit always
