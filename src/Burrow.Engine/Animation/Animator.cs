@@ -109,11 +109,11 @@ public sealed class Animator : Component
         var loop = EngineLoop.Current;
         if (loop is null || ReferenceEquals(_bindAheadLoop, loop)) return;
         _bindAheadLoop = loop;
-        loop.Scenes.sceneLoaded += BindAhead;
+        loop.Scenes.sceneLoaded += BindAheadOnLoad;
     }
 
     private static EngineLoop? _bindAheadLoop;
-    private static readonly Action<Scene> BindAhead = BindUnbound;
+    private static readonly Action<Scene> BindAheadOnLoad = BindUnbound;
 
     private static void BindUnbound(Scene scene)
     {
@@ -121,8 +121,26 @@ public sealed class Animator : Component
         {
             if (root.isDestroyed) continue;
             foreach (var a in root.GetComponentsInChildren<Animator>(includeInactive: true))
-                if (!a.isDestroyed && !a._bound) a.EnsureBindings();
+                if (!a.isDestroyed && !a._bound) a.BindAhead();
         }
+    }
+
+    // Binding ahead is quiet: a binding with a problem is dropped, and made (and reported) at the switch-on, as before.
+    private bool _bindingAhead, _aheadFailed;
+
+    private void BindAhead()
+    {
+        _bindingAhead = true;
+        _aheadFailed = false;
+        try { EnsureBindings(); }
+        finally { _bindingAhead = false; }
+        if (_aheadFailed) _bound = false;
+    }
+
+    private void BindWarning(string message)
+    {
+        if (_bindingAhead) _aheadFailed = true;
+        else Log.Warning(message, this);
     }
 
     private void ControllerChanged()
@@ -234,7 +252,7 @@ public sealed class Animator : Component
                 if (spriteName is null) continue;
                 sprites[i][k] = AnimationContent.ResolveSprite(spriteName, sc.indices.Length > k ? sc.indices[k] : -1);
                 if (sprites[i][k] is null)
-                    Log.Warning("Animator: clip \"" + clip.name + "\" swaps to sprite \"" + spriteName + "\", which was not found", this);
+                    BindWarning("Animator: clip \"" + clip.name + "\" swaps to sprite \"" + spriteName + "\", which was not found");
             }
         }
         var refs = new EngineObject?[clip.events.Count];
@@ -244,7 +262,7 @@ public sealed class Animator : Component
             if (e.argKind != AnimationEventArgKind.Object || e.objectPath.Length == 0) continue;
             refs[i] = CurveBinder.FindObject(go, e.objectPath);
             if (refs[i] is null)
-                Log.Warning("Animator: clip \"" + clip.name + "\" event \"" + e.function + "\" refers to a missing object \"" + e.objectPath + "\"", this);
+                BindWarning("Animator: clip \"" + clip.name + "\" event \"" + e.function + "\" refers to a missing object \"" + e.objectPath + "\"");
         }
         return new BoundClip { clip = clip, curveChannels = curveCh, spriteChannels = spriteCh, sprites = sprites, eventReferences = refs };
     }
@@ -254,7 +272,7 @@ public sealed class Animator : Component
         var ch = CurveBinder.Bind(gameObject, target, sprite, out var problem);
         if (ch is null)
         {
-            Log.Warning("Animator: clip \"" + clip.name + "\" curve " + target + " is not bound: " + problem, this);
+            BindWarning("Animator: clip \"" + clip.name + "\" curve " + target + " is not bound: " + problem);
             return -1;
         }
         var key = (ch.owner, (sprite ? "sprite:" : "") + target.member);
@@ -273,11 +291,15 @@ public sealed class Animator : Component
             var t = AnimationContent.FindBehaviourType(typeName);
             if (t is null)
             {
-                Log.Warning("Animator: state \"" + s.name + "\" names the state behaviour \"" + typeName + "\", which does not exist", this);
+                BindWarning("Animator: state \"" + s.name + "\" names the state behaviour \"" + typeName + "\", which does not exist");
                 continue;
             }
             try { list.Add((StateBehaviour)Activator.CreateInstance(t)!); }
-            catch (Exception ex) { Log.Exception(ex, this); }
+            catch (Exception ex)
+            {
+                if (_bindingAhead) _aheadFailed = true;
+                else Log.Exception(ex, this);
+            }
         }
         return [.. list];
     }
