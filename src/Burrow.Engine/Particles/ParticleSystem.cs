@@ -76,12 +76,43 @@ public sealed class ParticleSystem : Component
         EnsurePool();
     }
 
+    public ParticleSystem()
+    {
+        // Systems whose objects are off at a scene's load are created only when a trigger turns them on, in play:
+        // their particles' room is made with the load instead.
+        var loop = EngineLoop.Current;
+        if (loop is null || ReferenceEquals(_prepareLoop, loop)) return;
+        _prepareLoop = loop;
+        loop.Scenes.sceneLoaded += PrepareOnLoad;
+    }
+
+    private static EngineLoop? _prepareLoop;
+    private static readonly Action<Scene> PrepareOnLoad = PrepareUncreated;
+
+    private static void PrepareUncreated(Scene scene)
+    {
+        foreach (var root in scene.roots)
+        {
+            if (root.isDestroyed) continue;
+            foreach (var p in root.GetComponentsInChildren<ParticleSystem>(includeInactive: true))
+                if (!p.isDestroyed && !p.created)
+                {
+                    p.EnsurePool();
+                    p.ResetBursts();
+                }
+        }
+    }
+
     private ParticleSystemRenderer? FindRenderer()
     {
         ParticleSystemRenderer? auto = null;
-        foreach (var r in GetComponents<ParticleSystemRenderer>())
+        var list = gameObject.components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not ParticleSystemRenderer r) continue;
             if (!r.autoAdded) return r;
-            else if (r.enabled) auto = r;
+            if (r.enabled) auto = r;
+        }
         return auto;
     }
 

@@ -15,6 +15,8 @@ internal sealed class StaticBody(GameObject owner, Body body)
     public readonly Body body = body;
     public readonly List<Collider2D> colliders = [];
     public int syncedChange = -1;
+    /// <summary>Made ahead at a scene's load and never in the world yet.</summary>
+    public bool unused;
 }
 
 /// <summary>
@@ -73,7 +75,12 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         var list = t.gameObject.components;
         for (int i = 0; i < list.Count; i++)
         {
-            if (list[i] is Collider2D c && !c.inWorld && !c.isDestroyed && c.spareFixtures.Count == 0 && BuildsQuietly(c)) PrebuildFixtures(c);
+            if (list[i] is Collider2D c && !c.isDestroyed)
+            {
+                if (!c.inWorld && c.spareFixtures.Count == 0 && BuildsQuietly(c)) PrebuildFixtures(c);
+                // Room for a switch-off to keep its fixtures in.
+                c.spareFixtures.EnsureCapacity(Math.Max(c.fixtures.Count, c.spareFixtures.Count));
+            }
             else if (list[i] is Rigidbody2D rb && rb.body is null && rb.spareBody is null && !rb.isDestroyed) rb.spareBody = new Body();
         }
         for (int i = 0; i < t.childCount; i++) PrebuildTree(t.GetChild(i));
@@ -102,6 +109,11 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         c.CreateShapes(pose, _shapeScratch);
         for (int i = 0; i < _shapeScratch.Count; i++) c.spareFixtures.Add(new Fixture(_shapeScratch[i]));
         _shapeScratch.Clear();
+        // The lists the switch-on fills, at the size their first add would give them.
+        c.fixtures.EnsureCapacity(Math.Max(4, c.spareFixtures.Count));
+        if (rb is not null) rb.colliders.EnsureCapacity(rb.colliders.Count + 4);
+        // No body up its tree: the static body it will join, made now and added to the world only then.
+        else if (c.spareStatic is null) c.spareStatic = new StaticBody(c.gameObject, new Body()) { unused = true };
         c.sparePose = pose;
         c.spareVersion = c.shapeVersion;
         c.spareChainEdges = null;
@@ -318,11 +330,23 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
                 var p = t.position;
                 if (c.spareStatic is { } spare && ReferenceEquals(spare.owner, go) && spare.colliders.Count == 0 && spare.body.World is null)
                 {
-                    // The object's own static body from before, back in the world where the object stands now.
                     sb = spare;
-                    _world.Add(sb.body);
-                    var at = new AVector2(p.X, p.Y);
-                    sb.body.SetTransform(ref at, AngleOf(t));
+                    if (sb.unused)
+                    {
+                        // Made at load: set up as the world's body factory would, then added.
+                        sb.unused = false;
+                        sb.body.Position = new AVector2(p.X, p.Y);
+                        sb.body.Rotation = AngleOf(t);
+                        sb.body.BodyType = BodyType.Static;
+                        _world.Add(sb.body);
+                    }
+                    else
+                    {
+                        // The object's own static body from before, back in the world where the object stands now.
+                        _world.Add(sb.body);
+                        var at = new AVector2(p.X, p.Y);
+                        sb.body.SetTransform(ref at, AngleOf(t));
+                    }
                     sb.syncedChange = t.changeCount;
                 }
                 else sb = new StaticBody(go, _world.CreateBody(new AVector2(p.X, p.Y), AngleOf(t), BodyType.Static)) { syncedChange = t.changeCount };

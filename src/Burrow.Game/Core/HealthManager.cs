@@ -24,6 +24,8 @@ public sealed class HealthManager : Component
     protected override void OnCreate()
     {
         SceneSingleton<HealthManager>.Claim(this, SecondCopy.Replace);
+        // Room for the spreads a level runs at once (a hit during a pick-up's), made with the scene.
+        for (int i = 0; i < 2; i++) _spreads.Push(new Spread(this));
         health = startHealth;
         runningCoroutines = 0;
         // A table with an empty, zero or negative entry would make the inverse divide by zero or run backwards.
