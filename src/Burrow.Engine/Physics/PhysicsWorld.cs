@@ -113,7 +113,11 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         c.fixtures.EnsureCapacity(Math.Max(4, c.spareFixtures.Count));
         if (rb is not null) rb.colliders.EnsureCapacity(rb.colliders.Count + 4);
         // No body up its tree: the static body it will join, made now and added to the world only then.
-        else if (c.spareStatic is null) c.spareStatic = new StaticBody(c.gameObject, new Body()) { unused = true };
+        else if (c.spareStatic is null)
+        {
+            c.spareStatic = new StaticBody(c.gameObject, new Body()) { unused = true };
+            c.spareStatic.colliders.EnsureCapacity(4);
+        }
         c.sparePose = pose;
         c.spareVersion = c.shapeVersion;
         c.spareChainEdges = null;
