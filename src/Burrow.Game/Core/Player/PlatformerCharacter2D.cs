@@ -86,7 +86,8 @@ public sealed class PlatformerCharacter2D : Component
     /// Touching collider pairs (ours, theirs). Counted per pair so that two of our colliders on one ground object do
     /// not end the grounded state when only one of them leaves.
     /// </summary>
-    public readonly HashSet<(Collider2D self, Collider2D other)> currentlyEnteredGrounds = [];
+    // Sized for the grounds a character touches at once, so its first landings in a run allocate nothing.
+    public readonly HashSet<(Collider2D self, Collider2D other)> currentlyEnteredGrounds = new(8);
     public GroundTypes floorType;
     public bool oiledGround;
     public OilGround? oilGround;
