@@ -50,7 +50,12 @@ public static class Program
     // Listed in the help only: the audio render takes its own flags and runs alone.
     private const string RenderAudioHelp = "  --render-audio EVENT_PATH --seconds S --out FILE.wav [--param NAME=VALUE]\n                      renders one audio event to a WAV file and exits\n";
 
-    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+    public static int Main(string[] args)
+    {
+        // The libraries a start uses warm up on a worker while this thread reads the command line and makes the host.
+        StartWarmUp.Begin();
+        return Run(args, Console.Out, Console.Error);
+    }
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
@@ -241,6 +246,7 @@ public static class Program
 
     private static int RunHeadless(Options o, TextWriter stdout)
     {
+        StartCollections.Hold();
         using var host = StartHost(o);
         if (!LoadStartScene(host, o.scene ?? StartScene)) return 1;
         if (o.inputFile != null && !host.LoadInputFile(o.inputFile, out _)) return ExitUsage;
@@ -252,6 +258,7 @@ public static class Program
     /// <summary>The desktop run: the same loop as a headless run, drawn in a window; with --screenshot, N frames and a PNG.</summary>
     private static int RunWindow(Options o, TextWriter stdout, TextWriter stderr)
     {
+        StartCollections.Hold();
         using var host = StartHost(o);
         bool capture = o.screenshot != null;
         var options = new DesktopOptions

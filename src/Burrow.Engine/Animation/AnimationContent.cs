@@ -12,6 +12,7 @@ public static class AnimationContent
     private static readonly Dictionary<string, AnimationClip?> Clips = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, Type?> BehaviourTypes = new(StringComparer.Ordinal);
     private static readonly object Gate = new();
+    private static readonly LoadOnce<string> ControllerReads = new(StringComparer.Ordinal);
     /// <summary>Reads a content file's text by its content path; null when missing. Default: the file under <see cref="ContentPaths.root"/>.</summary>
     public static Func<string, string?>? textReader { get; set; }
 
@@ -45,13 +46,22 @@ public static class AnimationContent
         var key = Normalize(path);
         lock (Gate)
             if (Controllers.TryGetValue(key, out var cached)) return cached;
+        return ReadControllerOnce(key);
+    }
+
+    // A scene's read-ahead parses controllers on worker threads: one asked for while it is being parsed is waited
+    // for, so every animator of it shares one controller.
+    private static AnimatorController? ReadControllerOnce(string key) => ControllerReads.Run(key, () =>
+    {
+        lock (Gate)
+            if (Controllers.TryGetValue(key, out var done)) return done;
         var text = ReadText(key);
         AnimatorController? c = null;
         if (text is null) Log.Error("animator controller \"" + key + "\" not found under the content folder");
         else c = AnimationYaml.ReadController(text, key);
         lock (Gate) Controllers[key] = c;
         return c;
-    }
+    });
 
     /// <summary>The clip at a content path, loaded once; null (logged) when missing.</summary>
     public static AnimationClip? LoadClip(string path, string from)

@@ -55,6 +55,7 @@ internal static class CurveBinder
 {
     private static readonly ConcurrentDictionary<(Type, string), MemberAccess?> Numeric = new();
     private static readonly ConcurrentDictionary<(Type, string), Action<object, Sprite?>?> Sprites = new();
+    private static readonly LoadOnce<(Type, string)> Compiles = new();
     private const BindingFlags Public = BindingFlags.Public | BindingFlags.Instance;
 
     /// <summary>"" is the root itself; "a/b" a path below it; "/Root/a" a path from a scene root.</summary>
@@ -91,11 +92,11 @@ internal static class CurveBinder
         var type = c.GetType();
         if (sprite)
         {
-            var set = Sprites.GetOrAdd((type, target.member), static k => BuildSprite(k.Item1, k.Item2));
+            var set = SpriteAccess(type, target.member);
             if (set is null) { problem = type.Name + " has no public writable Sprite member \"" + target.member + "\""; return null; }
             return new SpriteChannel(c, set);
         }
-        var access = Numeric.GetOrAdd((type, target.member), static k => BuildNumeric(k.Item1, k.Item2));
+        var access = NumericAccess(type, target.member);
         if (access is null) { problem = type.Name + " has no public writable float, int, bool, vector or colour member \"" + target.member + "\""; return null; }
         return new MemberChannel(c, access) { discrete = access.discrete };
     }
@@ -120,9 +121,18 @@ internal static class CurveBinder
     {
         if (target.type.Length == 0 || target.type == "GameObject") return;
         if (ComponentTypes.Find(target.type, out _) is not { } type) return;
-        if (sprite) Sprites.GetOrAdd((type, target.member), static k => BuildSprite(k.Item1, k.Item2));
-        else Numeric.GetOrAdd((type, target.member), static k => BuildNumeric(k.Item1, k.Item2));
+        if (sprite) SpriteAccess(type, target.member);
+        else NumericAccess(type, target.member);
     }
+
+    // Compiled once each: a binding that meets a compile under way on a worker (the read-ahead) waits for it.
+    private static MemberAccess? NumericAccess(Type type, string member) =>
+        Numeric.TryGetValue((type, member), out var access) ? access
+            : Compiles.Run((type, member), () => Numeric.GetOrAdd((type, member), static k => BuildNumeric(k.Item1, k.Item2)));
+
+    private static Action<object, Sprite?>? SpriteAccess(Type type, string member) =>
+        Sprites.TryGetValue((type, member), out var set) ? set
+            : Compiles.Run((type, "sprite:" + member), () => Sprites.GetOrAdd((type, member), static k => BuildSprite(k.Item1, k.Item2)));
 
     private static MemberExpression? Member(Expression instance, Type type, string name)
     {

@@ -216,6 +216,7 @@ public sealed class EngineLoop : IDisposable
         if (_disposed) return;
         try
         {
+            ScenePrefetch.WaitForAll();
             foreach (var s in Scenes.loaded.ToArray())
                 foreach (var r in s.roots.ToArray()) Lifecycle.DestroyNow(r);
             foreach (var sys in _systems)

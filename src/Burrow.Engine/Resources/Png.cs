@@ -1,3 +1,4 @@
+using System.Runtime.Intrinsics;
 using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Runtime.CompilerServices;
@@ -96,44 +97,46 @@ public static class Png
         int bitsPerPixel = channels * bitDepth;
         int stride = (width * bitsPerPixel + 7) / 8;
         int bpp = Math.Max(1, bitsPerPixel / 8);
-        var raw = new byte[(long)(stride + 1) * height];
+        // Every pixel is written below, so the array needs no clearing first.
+        var pixels = GC.AllocateUninitializedArray<Color32>(width * height);
         idat.Position = 0;
         try
         {
+            // Rows are inflated one at a time and unfiltered against the row above, so the image is never held twice.
+            // RGBA rows are the pixels' own bytes: they are inflated straight into their place in the pixel array.
             using var z = new ZLibStream(idat, CompressionMode.Decompress);
-            int read = 0;
-            while (read < raw.Length)
+            var work = colorType == 6 ? null : new byte[stride * 2];
+            Span<byte> filter = stackalloc byte[1];
+            Span<byte> prev = new byte[stride];
+            for (int row = 0; row < height; row++)
             {
-                int n = z.Read(raw, read, raw.Length - read);
-                if (n == 0) break;
-                read += n;
+                int y = height - 1 - row;
+                var dest = pixels.AsSpan(y * width, width);
+                var cur = work is null ? System.Runtime.InteropServices.MemoryMarshal.AsBytes(dest) : work.AsSpan(row % 2 * stride, stride);
+                if (!ReadFully(z, filter) || !ReadFully(z, cur)) throw Bad(what, "the image data is cut short");
+                Unfilter(filter[0], cur, prev, bpp, what);
+                if (work is not null)
+                    for (int x = 0; x < width; x++)
+                        dest[x] = Pixel(cur, x, colorType, bitDepth, palette, paletteAlpha, transparentKey);
+                prev = cur;
             }
-            if (read < raw.Length) throw Bad(what, "the image data is cut short");
         }
         catch (InvalidDataException ex) when (!ex.Message.StartsWith(what, StringComparison.Ordinal))
         {
             throw Bad(what, "the image data is damaged (" + ex.Message + ")");
         }
-
-        // Rows are unfiltered in place (each row's filter reads the row above, already unfiltered), then turned into
-        // pixels a row at a time: RGBA rows are the pixels' own bytes, so they are copied whole.
-        var pixels = new Color32[width * height];
-        ReadOnlySpan<byte> prev = new byte[stride];
-        for (int row = 0; row < height; row++)
-        {
-            int off = row * (stride + 1);
-            byte filter = raw[off];
-            var cur = raw.AsSpan(off + 1, stride);
-            Unfilter(filter, cur, prev, bpp, what);
-            int y = height - 1 - row;
-            var dest = pixels.AsSpan(y * width, width);
-            if (colorType == 6) System.Runtime.InteropServices.MemoryMarshal.Cast<byte, Color32>(cur).CopyTo(dest);
-            else
-                for (int x = 0; x < width; x++)
-                    dest[x] = Pixel(cur, x, colorType, bitDepth, palette, paletteAlpha, transparentKey);
-            prev = cur;
-        }
         return new Texture2D(width, height, pixels);
+    }
+
+    private static bool ReadFully(Stream z, Span<byte> into)
+    {
+        while (into.Length > 0)
+        {
+            int n = z.Read(into);
+            if (n == 0) return false;
+            into = into[n..];
+        }
+        return true;
     }
 
     private static Color32 Pixel(ReadOnlySpan<byte> row, int x, int colorType, int bitDepth, byte[]? palette, byte[]? paletteAlpha, int[]? key)
@@ -179,31 +182,87 @@ public static class Png
         {
             case 0: break;
             case 1:
-                for (int i = bpp; i < n; i++) Unsafe.Add(ref c, i) += Unsafe.Add(ref c, i - bpp);
+                if (bpp == 4) SubRgba(ref c, n);
+                else
+                    for (int i = bpp; i < n; i++) Unsafe.Add(ref c, i) += Unsafe.Add(ref c, i - bpp);
                 break;
             case 2:
-                for (int i = 0; i < n; i++) Unsafe.Add(ref c, i) += Unsafe.Add(ref p, i);
+            {
+                int i = 0;
+                for (; i + Vector128<byte>.Count <= n; i += Vector128<byte>.Count)
+                    (Vector128.LoadUnsafe(ref c, (nuint)i) + Vector128.LoadUnsafe(ref p, (nuint)i)).StoreUnsafe(ref c, (nuint)i);
+                for (; i < n; i++) Unsafe.Add(ref c, i) += Unsafe.Add(ref p, i);
                 break;
+            }
             case 3:
                 for (int i = 0; i < first; i++) Unsafe.Add(ref c, i) += (byte)(Unsafe.Add(ref p, i) >> 1);
                 for (int i = bpp; i < n; i++) Unsafe.Add(ref c, i) += (byte)((Unsafe.Add(ref c, i - bpp) + Unsafe.Add(ref p, i)) >> 1);
                 break;
             case 4:
-                // Left and upper-left are zero in the first pixel: the predictor is the byte above.
-                for (int i = 0; i < first; i++) Unsafe.Add(ref c, i) += Unsafe.Add(ref p, i);
-                for (int i = bpp; i < n; i++)
-                    Unsafe.Add(ref c, i) += Paeth(Unsafe.Add(ref c, i - bpp), Unsafe.Add(ref p, i), Unsafe.Add(ref p, i - bpp));
+                if (bpp == 4 && n % 4 == 0) PaethRgba(ref c, ref p, n);
+                else
+                {
+                    // Left and upper-left are zero in the first pixel: the predictor is the byte above.
+                    for (int i = 0; i < first; i++) Unsafe.Add(ref c, i) += Unsafe.Add(ref p, i);
+                    for (int i = bpp; i < n; i++)
+                        Unsafe.Add(ref c, i) += Paeth(Unsafe.Add(ref c, i - bpp), Unsafe.Add(ref p, i), Unsafe.Add(ref p, i - bpp));
+                }
                 break;
             default:
                 throw Bad(what, "unknown row filter " + filter);
         }
     }
 
+    // Four-byte pixels a whole pixel at a time: each byte adds its left neighbour's, so a pixel adds the one before it,
+    // lane by lane without carries between the bytes.
+    private static void SubRgba(ref byte c, int n)
+    {
+        uint left = 0;
+        for (int i = 0; i + 4 <= n; i += 4)
+        {
+            uint x = Unsafe.ReadUnaligned<uint>(ref Unsafe.Add(ref c, i));
+            left = ((x & 0x7F7F7F7Fu) + (left & 0x7F7F7F7Fu)) ^ ((x ^ left) & 0x80808080u);
+            Unsafe.WriteUnaligned(ref Unsafe.Add(ref c, i), left);
+        }
+    }
+
+    // The Paeth predictor for four-byte pixels, the four channels side by side in 16-bit lanes: the same picks, tie
+    // rules included, as the byte-wise form, in a handful of vector steps per pixel.
+    private static void PaethRgba(ref byte cur, ref byte prev, int n)
+    {
+        var a = Vector128<short>.Zero;
+        var c = Vector128<short>.Zero;
+        var low = Vector128.Create((short)0xFF);
+        for (int i = 0; i < n; i += 4)
+        {
+            var b = Widen(Unsafe.ReadUnaligned<uint>(ref Unsafe.Add(ref prev, i)));
+            var pa = Vector128.Abs(b - c);
+            var pb = Vector128.Abs(a - c);
+            var pc = Vector128.Abs(a + b - c - c);
+            var takeA = Vector128.LessThanOrEqual(pa, pb) & Vector128.LessThanOrEqual(pa, pc);
+            var takeB = Vector128.LessThanOrEqual(pb, pc);
+            var predicted = Vector128.ConditionalSelect(takeA, a, Vector128.ConditionalSelect(takeB, b, c));
+            var x = (Widen(Unsafe.ReadUnaligned<uint>(ref Unsafe.Add(ref cur, i))) + predicted) & low;
+            Unsafe.WriteUnaligned(ref Unsafe.Add(ref cur, i), Vector128.Narrow(x.AsUInt16(), x.AsUInt16()).AsUInt32().ToScalar());
+            a = x;
+            c = b;
+        }
+    }
+
+    private static Vector128<short> Widen(uint fourBytes) => Vector128.WidenLower(Vector128.CreateScalar(fourBytes).AsByte()).AsInt16();
+
     private static byte Paeth(byte a, byte b, byte c)
     {
-        // p = a + b - c; the distances of p from a, b and c.
-        int pa = Math.Abs(b - c), pb = Math.Abs(a - c), pc = Math.Abs(a + b - 2 * c);
-        return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
+        // p = a + b - c; the distances of p from a, b and c. Branch-free: the picks are as unpredictable as the art.
+        int pa = Abs(b - c), pb = Abs(a - c), pc = Abs(a + b - 2 * c);
+        int pickB = (pb <= pc ? b : c);
+        return (byte)(pa <= pb && pa <= pc ? a : pickB);
+    }
+
+    private static int Abs(int v)
+    {
+        int m = v >> 31;
+        return (v ^ m) - m;
     }
 
     public static byte[] Encode(Texture2D texture) => Encode(texture.width, texture.height, texture.pixels);

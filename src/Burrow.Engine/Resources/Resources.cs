@@ -12,6 +12,9 @@ namespace Burrow.Engine;
 public static class Resources
 {
     private static readonly Dictionary<string, WeakReference<object>> Cache = new(StringComparer.Ordinal);
+    // A scene's read-ahead decodes images on worker threads while its build runs: an image asked for while it is
+    // being decoded is waited for, not decoded twice.
+    private static readonly LoadOnce<string> Loads = new(StringComparer.Ordinal);
     private static readonly string[] ImageExtensions = [".png"];
     private static readonly string[] TextExtensions = [".txt", ".yaml", ".yml", ".json", ".csv"];
     private static readonly string[] YamlExtensions = [".yaml", ".yml"];
@@ -21,19 +24,32 @@ public static class Resources
     {
         var file = Find(path, ImageExtensions, "image");
         if (file is null) return null;
-        if (Cached(file) is Texture2D cached && !cached.isUnloaded) return cached;
-        try
-        {
-            var tex = Png.Load(file);
-            Remember(file, tex);
-            return tex;
-        }
-        catch (Exception ex) when (ex is InvalidDataException or IOException or UnauthorizedAccessException)
-        {
-            Log.Error("image \"" + path + "\" could not be loaded: " + ex.Message);
-            return null;
-        }
+        return CachedTexture(file) ?? DecodeOnce(path, file);
     }
+
+    // Its own method: a cached image is returned without making the load's closure.
+    private static Texture2D? DecodeOnce(string path, string file)
+    {
+        return Loads.Run(file, () =>
+        {
+            if (CachedTexture(file) is { } done) return done;
+            try
+            {
+                var tex = Png.Load(file);
+                Remember(file, tex);
+                return tex;
+            }
+            catch (Exception ex) when (ex is InvalidDataException or IOException or UnauthorizedAccessException)
+            {
+                Log.Error("image \"" + path + "\" could not be loaded: " + ex.Message);
+                return null;
+            }
+        });
+    }
+
+    private static Texture2D? CachedTexture(string file) => Cached(file) is Texture2D t && !t.isUnloaded ? t : null;
+
+    private static Sprite[]? CachedSprites(string key) => Cached(key) is Sprite[] s && s.Length > 0 && !s[0].texture.isUnloaded ? s : null;
 
     /// <summary>All sprites of the sheet at <paramref name="path"/> in index order; empty when there is none.</summary>
     public static Sprite[] LoadSprites(string path)
@@ -41,7 +57,13 @@ public static class Resources
         var file = Find(path, ImageExtensions, "sprite sheet");
         if (file is null) return [];
         string key = file + "#sprites";
-        if (Cached(key) is Sprite[] cached && cached.Length > 0 && !cached[0].texture.isUnloaded) return cached;
+        return CachedSprites(key) ?? CutOnce(path, file, key);
+    }
+
+    private static Sprite[] CutOnce(string path, string file, string key) => Loads.Run(key, () => CachedSprites(key) ?? CutSprites(path, file, key));
+
+    private static Sprite[] CutSprites(string path, string file, string key)
+    {
         var tex = LoadTexture(path);
         if (tex is null) return [];
         var sidecar = SpriteSheet.SidecarPath(file);
@@ -112,32 +134,29 @@ public static class Resources
         return o as T;
     }
 
-    // The loop and frame of the last full collection: several releases in one frame (a scene's first frame has a
-    // few) share it, since each collection of a loaded game's heap takes a frame's worth of time.
-    private static WeakReference<EngineLoop>? _collectedLoop;
-    private static int _collectedFrame = -1;
-
     /// <summary>
     /// Forgets every loaded resource that nothing references any more; the next load reads it again. Returns how many
-    /// were dropped. Calls in the same frame after the first share its collection: what they released goes at a later one.
+    /// were dropped now. What nothing holds is found by a full collection started in the background: the frame goes on
+    /// while it runs (a blocking one stalled a loaded game for a frame or two, at the menu's start and at every pause),
+    /// and what it finds leaves the cache at the next call or when its path is loaded again.
     /// </summary>
     public static int UnloadUnusedAssets()
     {
-        var loop = EngineLoop.Current;
-        bool collectedThisFrame = loop is not null && _collectedFrame == Time.frameCount
-            && _collectedLoop is not null && _collectedLoop.TryGetTarget(out var last) && ReferenceEquals(last, loop);
-        if (!collectedThisFrame)
-        {
-            GC.Collect();
-            GC.WaitForPendingFinalizers();
-            _collectedLoop = loop is null ? null : new WeakReference<EngineLoop>(loop);
-            _collectedFrame = Time.frameCount;
-        }
-        var dead = new List<string>();
+        // The first release ends a start's hold on collections: from here on the collector works as usual.
+        StartCollections.End();
+        GC.Collect(2, GCCollectionMode.Forced, blocking: false);
+        return ForgetCollected();
+    }
+
+    /// <summary>Drops the cache entries whose resource was collected; how many.</summary>
+    internal static int ForgetCollected()
+    {
+        List<string>? dead = null;
         lock (Cache)
         {
             foreach (var (k, w) in Cache)
-                if (!w.TryGetTarget(out _)) dead.Add(k);
+                if (!w.TryGetTarget(out _)) (dead ??= []).Add(k);
+            if (dead is null) return 0;
             foreach (var k in dead) Cache.Remove(k);
         }
         return dead.Count;

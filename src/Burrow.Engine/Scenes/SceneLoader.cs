@@ -217,7 +217,8 @@ public static class SceneLoader
     /// <summary>The switch itself: old scene destroyed whole, new one built under suspension, references resolved, then awakened.</summary>
     private static Scene Activate(EngineLoop loop, SceneSource src, DataFile file, ScenePrefetch? ahead)
     {
-        ahead?.Wait();
+        // The build does not wait for the read-ahead to end: a piece it asks for that is still being read is waited
+        // for alone, and one not started yet is read by the build itself.
         ProjectSettingsFile.EnsureLoaded();
         var scenes = loop.Scenes;
         var next = scenes.CreateScene(SceneName(file, src));

@@ -6,9 +6,10 @@ namespace Burrow.Engine;
 /// Reads ahead, on worker threads, what building a scene will ask for: the templates it places, the images its data
 /// names (decoded in parallel), the animator controllers it names (with their curve accessors compiled), the
 /// reflection of its component types and the audio catalogue; each piece starts as soon as a file naming it is read.
-/// The build on the main thread then finds all of it cached. Only data is made here, never an object of a scene, and
-/// every cache written is locked, so the engine's single-threaded model holds. Images are cached weakly, so the
-/// prefetch keeps them until <see cref="Release"/> (after the build holds them itself).
+/// The build on the main thread runs beside it and finds what is done cached; a piece under way it waits for alone
+/// (the caches load each key once). Only data is made here, never an object of a scene, and every cache written is
+/// locked, so the engine's single-threaded model holds. Images are cached weakly, so the prefetch keeps them until
+/// <see cref="Release"/> (after the build holds them itself); what is read after that is not held.
 /// </summary>
 internal sealed class ScenePrefetch
 {
@@ -16,10 +17,10 @@ internal sealed class ScenePrefetch
     private readonly bool _images, _animation;
     private const int MaxTemplateDepth = 8;
     private readonly HashSet<string> _seen = new(StringComparer.Ordinal);
-    private readonly List<Exception> _errors = [];
     private readonly TaskCompletionSource _done = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private int _pending = 1;
     private readonly List<object> _held = [];
+    private bool _released;
     private readonly Task<DataFile?> _file;
     private readonly Task _work;
     private readonly TaskScheduler _scheduler;
@@ -41,6 +42,8 @@ internal sealed class ScenePrefetch
         // while the templates are read are joined, not waited for.
         _work = _file.ContinueWith(t => t.Result is { } f ? Read(f) : Task.CompletedTask,
             CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion | TaskContinuationOptions.ExecuteSynchronously, _scheduler).Unwrap();
+        lock (Unfinished) Unfinished.Add(_work);
+        _work.ContinueWith(static t => { lock (Unfinished) Unfinished.Remove(t); }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
     /// <summary>Starts reading ahead for <paramref name="file"/>, read already; null when there is no content folder to read from.</summary>
@@ -73,18 +76,29 @@ internal sealed class ScenePrefetch
         catch (AggregateException) { return null; }
     }
 
-    /// <summary>Waits until the reading is done; a failure of its own is logged (the build then reads what is missing).</summary>
-    public void Wait()
+    // Read-aheads not yet done: a loop that ends waits for them, so none reads or logs into what comes after it.
+    private static readonly HashSet<Task> Unfinished = [];
+
+    /// <summary>Waits for every read-ahead still under way (a loop's end; a build never waits for all of one).</summary>
+    public static void WaitForAll()
     {
-        try { _work.Wait(); }
-        catch (AggregateException ex) when (ex.GetBaseException() is not TaskCanceledException) { Log.Exception(ex.GetBaseException()); }
-        catch (AggregateException) { /* no file to read ahead for */ }
+        Task[] all;
+        lock (Unfinished) all = [.. Unfinished];
+        foreach (var t in all)
+        {
+            try { t.Wait(); }
+            catch (AggregateException) { /* no file to read ahead for */ }
+        }
     }
 
     /// <summary>Lets go of what was read: from here on only what the scene uses stays loaded.</summary>
     public void Release()
     {
-        lock (_held) _held.Clear();
+        lock (_held)
+        {
+            _released = true;
+            _held.Clear();
+        }
     }
 
     private Task Read(DataFile file)
@@ -140,7 +154,8 @@ internal sealed class ScenePrefetch
                 Spawn(() =>
                 {
                     var sprites = Resources.LoadSprites(s);
-                    lock (_held) _held.Add(sprites);
+                    lock (_held)
+                        if (!_released) _held.Add(sprites);
                 });
         }
         // The component types last: the images and controllers above take longest.
@@ -160,19 +175,18 @@ internal sealed class ScenePrefetch
         Run(() =>
         {
             try { work(); }
-            catch (Exception ex) { lock (_errors) _errors.Add(ex); }
+            catch (Exception ex)
+            {
+                // Reported where it happened: the build may be long done (it then read what was missing itself).
+                Log.Exception(ex);
+            }
             finally { Done(); }
         });
     }
 
     private void Done()
     {
-        if (Interlocked.Decrement(ref _pending) != 0) return;
-        lock (_errors)
-        {
-            if (_errors.Count > 0) _done.TrySetException(_errors);
-            else _done.TrySetResult();
-        }
+        if (Interlocked.Decrement(ref _pending) == 0) _done.TrySetResult();
     }
 
     private Task Run(Action work) => Task.Factory.StartNew(work, CancellationToken.None, TaskCreationOptions.DenyChildAttach, _scheduler);

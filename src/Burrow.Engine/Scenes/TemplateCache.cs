@@ -6,6 +6,7 @@ namespace Burrow.Engine;
 internal static class TemplateCache
 {
     private static readonly Dictionary<string, (DateTime stamp, DataFile file)> Files = new(StringComparer.Ordinal);
+    private static readonly LoadOnce<string> Parses = new(StringComparer.Ordinal);
 
     public static DataFile? Get(string path)
     {
@@ -16,16 +17,24 @@ internal static class TemplateCache
         DateTime stamp;
         try { stamp = File.GetLastWriteTimeUtc(full); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return null; }
-        lock (Files)
-        {
-            if (Files.TryGetValue(full, out var hit) && hit.stamp == stamp) return hit.file;
-        }
+        return Cached(full, stamp) ?? ParseOnce(rel, full, stamp);
+    }
+
+    private static DataFile? Cached(string full, DateTime stamp)
+    {
+        lock (Files) return Files.TryGetValue(full, out var hit) && hit.stamp == stamp ? hit.file : null;
+    }
+
+    // A template being read ahead on a worker while the build reaches it is waited for, not parsed twice.
+    private static DataFile? ParseOnce(string rel, string full, DateTime stamp) => Parses.Run(full, () =>
+    {
+        if (Cached(full, stamp) is { } done) return done;
         if (!File.Exists(full)) return null;
         var file = DataFile.Load(rel);
         if (file is null || !file.parsed || file.root is null) return null;
         lock (Files) Files[full] = (stamp, file);
         return file;
-    }
+    });
 
     /// <summary>
     /// Reads every template that <paramref name="file"/> places (and those they place), so a later build reads no file;

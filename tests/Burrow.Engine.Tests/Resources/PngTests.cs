@@ -31,8 +31,8 @@ public sealed class PngTests
         Assert.Equal(img, Png.Encode(back));
     }
 
-    // A minimal encoder for the other colour types our tools may write (filter 0 on every row).
-    private static byte[] Raw(int w, int h, byte colorType, byte bitDepth, byte[][] rowsTopDown, byte[]? plte = null, byte[]? trns = null)
+    // A minimal encoder for the other colour types our tools may write (filter 0 on every row unless given).
+    private static byte[] Raw(int w, int h, byte colorType, byte bitDepth, byte[][] rowsTopDown, byte[]? plte = null, byte[]? trns = null, byte[]? filters = null)
     {
         var ms = new MemoryStream();
         ms.Write([137, 80, 78, 71, 13, 10, 26, 10]);
@@ -46,7 +46,7 @@ public sealed class PngTests
         if (trns != null) Chunk(ms, "tRNS", trns);
         var z = new MemoryStream();
         using (var zs = new ZLibStream(z, CompressionLevel.Fastest, true))
-            foreach (var r in rowsTopDown) { zs.WriteByte(0); zs.Write(r); }
+            for (int i = 0; i < rowsTopDown.Length; i++) { zs.WriteByte(filters?[i] ?? 0); zs.Write(rowsTopDown[i]); }
         Chunk(ms, "IDAT", z.ToArray());
         Chunk(ms, "IEND", []);
         return ms.ToArray();
@@ -67,6 +67,59 @@ public sealed class PngTests
         }
         BinaryPrimitives.WriteUInt32BigEndian(len, ~c);
         s.Write(len);
+    }
+
+    // Every row filter on noise, for one, three and four bytes a pixel (the four-byte rows take their own fast paths),
+    // against the filters undone byte by byte as the format defines them.
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(2, 3)]
+    [InlineData(6, 4)]
+    public void EveryRowFilterDecodesAsTheFormatDefinesIt(byte colorType, int bpp)
+    {
+        const int w = 23, h = 15;
+        var rng = new Random(7);
+        var rows = new byte[h][];
+        var filters = new byte[h];
+        for (int y = 0; y < h; y++)
+        {
+            rows[y] = new byte[w * bpp];
+            rng.NextBytes(rows[y]);
+            filters[y] = (byte)(y % 5);
+        }
+        var img = Png.Decode(Raw(w, h, colorType, 8, rows, filters: filters));
+
+        var prev = new byte[w * bpp];
+        for (int y = 0; y < h; y++)
+        {
+            var cur = (byte[])rows[y].Clone();
+            for (int i = 0; i < cur.Length; i++)
+            {
+                int a = i >= bpp ? cur[i - bpp] : 0, b = prev[i], c = i >= bpp ? prev[i - bpp] : 0;
+                int p = a + b - c, pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
+                int predicted = filters[y] switch
+                {
+                    1 => a,
+                    2 => b,
+                    3 => (a + b) / 2,
+                    4 => pa <= pb && pa <= pc ? a : pb <= pc ? b : c,
+                    _ => 0,
+                };
+                cur[i] = (byte)(cur[i] + predicted);
+            }
+            for (int x = 0; x < w; x++)
+            {
+                var px = img.GetPixel(x, h - 1 - y);
+                var expected = bpp switch
+                {
+                    1 => new Color32(cur[x], cur[x], cur[x], 255),
+                    3 => new Color32(cur[x * 3], cur[x * 3 + 1], cur[x * 3 + 2], 255),
+                    _ => new Color32(cur[x * 4], cur[x * 4 + 1], cur[x * 4 + 2], cur[x * 4 + 3]),
+                };
+                Assert.Equal(expected, px);
+            }
+            prev = cur;
+        }
     }
 
     [Fact]

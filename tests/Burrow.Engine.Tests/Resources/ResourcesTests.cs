@@ -112,11 +112,36 @@ public sealed class ResourcesTests : IDisposable
     }
 
     [Fact]
+    public void AnImageAskedForWhileItDecodesIsDecodedOnceAndShared()
+    {
+        // Big enough that four threads starting together all ask while the first is still decoding.
+        var big = new Texture2D(1024, 1024);
+        for (int y = 0; y < big.height; y += 3) big.SetPixel(y % 7, y, new Color32(1, 2, 3, 4));
+        Png.Save(big, Path.Combine(_dir.path, "big.png"));
+        var start = new Barrier(4);
+        var got = new Sprite[4][];
+        var threads = Enumerable.Range(0, 4).Select(i => new Thread(() =>
+        {
+            start.SignalAndWait();
+            got[i] = Engine.Resources.LoadSprites("big");
+        })).ToArray();
+        foreach (var t in threads) t.Start();
+        foreach (var t in threads) t.Join();
+        Assert.All(got, g => Assert.Same(got[0], g));
+        Assert.Same(got[0][0].texture, Engine.Resources.LoadTexture("big"));
+    }
+
+    [Fact]
     public void UnusedAssetsAreForgotten()
     {
         Strip("one.png", 1, 2, 2);
         LoadAndDrop();
-        Assert.True(Engine.Resources.UnloadUnusedAssets() >= 1);
+        int dropped = Engine.Resources.UnloadUnusedAssets();
+        // The collection it starts runs in the background; after a blocking one the next call has surely seen it.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        dropped += Engine.Resources.UnloadUnusedAssets();
+        Assert.Equal(1, dropped);
     }
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
