@@ -19,7 +19,8 @@ public sealed class ParticleSystem : Component
 
     private Particle[] _pool = [];
     private int _count;
-    private Random? _rng;
+    private readonly ReseedableRandom _rng = new();
+    private bool _rngSeeded;
     private bool _playing;
     private bool _emitting;
     private float _time;
@@ -218,7 +219,20 @@ public sealed class ParticleSystem : Component
 
     // ---- simulation ----
 
-    private Random Rng => _rng ??= new Random(randomSeed != 0 ? randomSeed : GameRandom.Range(1, int.MaxValue));
+    // Seeded at the first draw, as before (the seed may come from the game's random source, so when it is drawn
+    // matters); the generator itself is made with the system.
+    private Random Rng
+    {
+        get
+        {
+            if (!_rngSeeded)
+            {
+                _rng.Reseed(randomSeed != 0 ? randomSeed : GameRandom.Range(1, int.MaxValue));
+                _rngSeeded = true;
+            }
+            return _rng;
+        }
+    }
 
     private void EnsurePool()
     {
