@@ -127,6 +127,8 @@ public class AudioEventEmitter : Component
     protected internal override void OnCreate()
     {
         AudioMiddleware.engine.emitters.Add(this);
+        // Its event is looked up (and its parameter values made) with the emitter, not at its first sound in play.
+        Resolve();
         if (startOn == EmitterStart.OnCreate) Play();
     }
 
