@@ -288,6 +288,17 @@ public sealed class RoutineScheduler
     private readonly Stack<RoutineRun> _free = new();
     private readonly Stack<DelayedCall> _freeCalls = new();
     private readonly Stack<StepCall> _freeSteps = new();
+
+    public RoutineScheduler()
+    {
+        // Ready with the loop: a scene's first routines in play take these rather than making their own.
+        for (int i = 0; i < 32; i++) _free.Push(new RoutineRun());
+        for (int i = 0; i < 8; i++)
+        {
+            _freeCalls.Push(new DelayedCall(_freeCalls));
+            _freeSteps.Push(new StepCall(_freeSteps));
+        }
+    }
     private long _tick;
     private bool _anyStopped;
 
