@@ -12,7 +12,7 @@ namespace Burrow.Engine;
 /// destination at once.</item>
 /// </list>
 /// </summary>
-public sealed class Animator : Component
+public sealed class Animator : Component, IPreparedAtLoad
 {
     /// <summary>Content path of the controller, e.g. "animators/body.controller.yaml".</summary>
     public string controller = "";
@@ -98,31 +98,16 @@ public sealed class Animator : Component
         ControllerChanged();
     }
 
+    /// <summary>Loads the named controller now, so a broken path is reported when the scene loads, even on an object that is off then.</summary>
+    internal void LoadControllerNow() => EnsureController();
+
     /// <summary>
-    /// Loads the named controller now, so a broken path is reported when the scene loads, even on an object that is
-    /// off then; once the scene is built, the animators still unbound (their objects are off until a trigger turns
-    /// them on) are bound too, so that switch-on, in play, only starts them.
+    /// Once its scene is built (or its object copied), an animator still unbound (its object is off until a trigger
+    /// turns it on) is bound too, so that switch-on, in play, only starts it.
     /// </summary>
-    internal void LoadControllerNow()
+    public void PrepareAtLoad()
     {
-        EnsureController();
-        var loop = EngineLoop.Current;
-        if (loop is null || ReferenceEquals(_bindAheadLoop, loop)) return;
-        _bindAheadLoop = loop;
-        loop.Scenes.sceneLoaded += BindAheadOnLoad;
-    }
-
-    private static EngineLoop? _bindAheadLoop;
-    private static readonly Action<Scene> BindAheadOnLoad = BindUnbound;
-
-    private static void BindUnbound(Scene scene)
-    {
-        foreach (var root in scene.roots)
-        {
-            if (root.isDestroyed) continue;
-            foreach (var a in root.GetComponentsInChildren<Animator>(includeInactive: true))
-                if (!a.isDestroyed && !a._bound) a.BindAhead();
-        }
+        if (!_bound) BindAhead();
     }
 
     // Binding ahead is quiet: a binding with a problem is dropped, and made (and reported) at the switch-on, as before.

@@ -7,7 +7,7 @@ namespace Burrow.Engine;
 /// playing when its last particle dies. Disabling the system (or its object) stops and clears it; enabling it plays it
 /// again when <see cref="ParticleMainModule.playOnAwake"/> is set.
 /// </summary>
-public sealed class ParticleSystem : Component
+public sealed class ParticleSystem : Component, IPreparedAtLoad
 {
     public ParticleMainModule main = new();
     public ParticleEmissionModule emission = new();
@@ -77,31 +77,15 @@ public sealed class ParticleSystem : Component
         EnsurePool();
     }
 
-    public ParticleSystem()
+    /// <summary>
+    /// A system whose object is off at its scene's load is created only when a trigger turns it on, in play: its
+    /// particles' room is made with the load instead.
+    /// </summary>
+    public void PrepareAtLoad()
     {
-        // Systems whose objects are off at a scene's load are created only when a trigger turns them on, in play:
-        // their particles' room is made with the load instead.
-        var loop = EngineLoop.Current;
-        if (loop is null || ReferenceEquals(_prepareLoop, loop)) return;
-        _prepareLoop = loop;
-        loop.Scenes.sceneLoaded += PrepareOnLoad;
-    }
-
-    private static EngineLoop? _prepareLoop;
-    private static readonly Action<Scene> PrepareOnLoad = PrepareUncreated;
-
-    private static void PrepareUncreated(Scene scene)
-    {
-        foreach (var root in scene.roots)
-        {
-            if (root.isDestroyed) continue;
-            foreach (var p in root.GetComponentsInChildren<ParticleSystem>(includeInactive: true))
-                if (!p.isDestroyed && !p.created)
-                {
-                    p.EnsurePool();
-                    p.ResetBursts();
-                }
-        }
+        if (created) return;
+        EnsurePool();
+        ResetBursts();
     }
 
     private ParticleSystemRenderer? FindRenderer()
