@@ -54,11 +54,14 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Ends the run at the next frame without asking the game (a terminate signal); safe from any thread.</summary>
     public void RequestEnd() => _endRequested = true;
 
-    private DesktopHost(EngineLoop loop, DesktopOptions options)
+    private DesktopHost(EngineLoop loop, DesktopOptions options, bool graphicsDevice)
     {
         this.loop = loop;
         _options = options;
-        renderer = new RaylibRenderer();
+        // Drawn on the processor, the swap waits for the whole frame to be filled: show each frame at the start of the
+        // next, so the game's next frame runs while the rasteriser's threads fill this one. A graphics device draws
+        // apart from the game already and keeps raylib's own order.
+        renderer = new RaylibRenderer { overlapPresent = !graphicsDevice };
         input = new RaylibInput();
         var inputSystem = loop.GetSystem<InputSystem>();
         if (inputSystem is null)
@@ -112,7 +115,8 @@ public sealed class DesktopHost : IDisposable
         if (options.hidden) flags |= ConfigFlags.HiddenWindow;
         // Tilted sprite edges step without it; a display that has no multisampled visual gives a plain window. Drawn
         // on the processor (no graphics device to draw with) every sample costs the whole frame again: none there.
-        if (options.multisample && GlInfo.HasGraphicsDevice()) flags |= ConfigFlags.Msaa4xHint;
+        bool graphicsDevice = GlInfo.HasGraphicsDevice();
+        if (options.multisample && graphicsDevice) flags |= ConfigFlags.Msaa4xHint;
         SetConfigFlags(flags);
         InitWindow(options.width, options.height, options.title);
         // Without a display raylib only warns here; the next GL call would bring the process down.
@@ -127,7 +131,7 @@ public sealed class DesktopHost : IDisposable
         SetExitKey(KeyboardKey.Null);
         SetTargetFPS(0);
         SystemInfo.maxTextureSize = GpuLimits.MaxTextureSize();
-        return new DesktopHost(loop, options);
+        return new DesktopHost(loop, options, graphicsDevice);
     }
 
     /// <summary>
@@ -155,7 +159,8 @@ public sealed class DesktopHost : IDisposable
         PollWindow();
         if (!_focused && !EngineSettings.runInBackground)
         {
-            // Held while in the background: no frames, but the window keeps answering.
+            // Held while in the background: no frames, but the window keeps answering and shows the last one.
+            renderer.Present();
             PollInputEvents();
             Thread.Sleep(20);
             _lastFrame = loop.wallSeconds;

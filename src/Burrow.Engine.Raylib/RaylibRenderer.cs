@@ -19,6 +19,8 @@ namespace Burrow.Engine.Raylib;
 /// flipping), one raylib batch per run of equal material, texture and property set; image effects through render
 /// textures; then the screen overlay in pixels. Textures are uploaded from <see cref="ETexture2D"/> when their
 /// version changes. Needs an open window.
+/// With <see cref="overlapPresent"/> a frame is handed to the GL at the end of <see cref="DrawFrame"/> and shown at the
+/// start of the next: a GL that draws on the processor fills it on its own threads while the game makes the next frame.
 /// </summary>
 public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 {
@@ -57,12 +59,16 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private bool _useScene;
     private string? _screenshotPath;
     private bool _disposed;
+    // A frame drawn and handed to the GL but not yet shown.
+    private bool _unshown;
 
     // The batch being filled.
     private Material? _batchMaterial;
     private ETexture? _batchTexture;
     private MaterialPropertyBlock? _batchProperties;
     private bool _batchOpen;
+    // The batch hides what is under it: drawn with blending off (a processor-drawn frame saves reading the target back).
+    private bool _batchOpaque;
     // The rlgl primitive open inside the batch (-1: none), so runs of quads share one Begin/End.
     private int _mode = -1;
     private int _sinceCheck;
@@ -74,18 +80,33 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Where the last screenshot went, once written.</summary>
     public string? lastScreenshot { get; private set; }
 
+    /// <summary>
+    /// Shows each frame at the start of the next <see cref="DrawFrame"/> (or at <see cref="Present"/>) rather than at its
+    /// end. Input is still polled at the end of each frame, so the next frame's update sees the same input.
+    /// </summary>
+    public bool overlapPresent { get; set; }
+
+    /// <summary>Shows a frame drawn but held back by <see cref="overlapPresent"/>; nothing otherwise.</summary>
+    public void Present()
+    {
+        if (!_unshown) return;
+        _unshown = false;
+        if (!_disposed && IsWindowReady()) SwapScreenBuffer();
+    }
+
     /// <summary>Writes the next drawn frame to a PNG file (before it is shown).</summary>
     public void RequestScreenshot(string path) => _screenshotPath = path;
 
     public void DrawFrame(RenderFrame frame)
     {
         if (_disposed || !IsWindowReady()) return;
+        Present();
         lastBatchCount = 0;
         lastItemCount = 0;
         BeginDrawing();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
-        ClearBackground(new RColor(0, 0, 0, 255));
+        Clear(new RColor(0, 0, 0, 255));
         int sw = Math.Max(1, frame.screenWidth), sh = Math.Max(1, frame.screenHeight);
         _useScene = sw != GetScreenWidth() || sh != GetScreenHeight();
         if (_useScene)
@@ -96,7 +117,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 _scene = LoadRenderTexture(sw, sh);
             }
             BeginTextureMode(_scene);
-            ClearBackground(new RColor(0, 0, 0, 255));
+            Clear(new RColor(0, 0, 0, 255));
             EndTextureMode();
         }
 
@@ -115,7 +136,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             _screenshotPath = null;
             SaveScreen(path);
         }
-        EndDrawing();
+        if (overlapPresent && GlDirect.FlushCommands())
+        {
+            // What raylib's end of drawing does after the swap: the input the next frame reads.
+            _unshown = true;
+            PollInputEvents();
+        }
+        else EndDrawing();
     }
 
     // ---- cameras ----
@@ -156,7 +183,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             EnsureEffectTargets(tw, th);
             BeginTextureMode(_effectA);
             // The effect picture starts from what the target holds, so depth-only cameras still stack.
-            ClearBackground(new RColor(0, 0, 0, 0));
+            Clear(new RColor(0, 0, 0, 0));
         }
         else if (target is { } t) BeginTextureMode(t);
 
@@ -168,7 +195,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             Rlgl.EnableScissorTest();
             Rlgl.Scissor(vx, vy, vw, vh);
             var bg = view.clearFlags == CameraClearFlags.SolidColor ? view.backgroundColor : EColor.clear;
-            ClearBackground(ToRaylib(bg));
+            Clear(ToRaylib(bg));
             Rlgl.DisableScissorTest();
         }
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(view.viewProjection));
@@ -201,7 +228,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             else
             {
                 BeginTextureMode(dst);
-                ClearBackground(new RColor(0, 0, 0, 0));
+                Clear(new RColor(0, 0, 0, 0));
             }
             if (last) Rlgl.Viewport(vx, vy, vw, vh);
             else Rlgl.Viewport(vx, vy, vw, vh);
@@ -310,14 +337,17 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
-    /// <summary>Starts a new batch when the item's material, texture or property set differ from the open one.</summary>
+    /// <summary>Starts a new batch when the item's material, texture, property set or opacity differ from the open one.</summary>
     private void Begin(in DrawItem d)
     {
+        bool opaque = DrawList.IsOpaque(in d);
         if (_batchOpen && ReferenceEquals(d.material, _batchMaterial) && ReferenceEquals(d.texture, _batchTexture) &&
-            ReferenceEquals(d.properties, _batchProperties))
+            ReferenceEquals(d.properties, _batchProperties) && opaque == _batchOpaque)
             return;
         EndBatch();
         _batchOpen = true;
+        _batchOpaque = opaque;
+        if (opaque) Rlgl.DisableColorBlend();
         _batchMaterial = d.material;
         _batchTexture = d.texture;
         _batchProperties = d.properties;
@@ -363,6 +393,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetTexture(0);
         EndShaderMode();
+        if (_batchOpaque) Rlgl.EnableColorBlend();
+        _batchOpaque = false;
         _batchOpen = false;
         _batchMaterial = null;
         _batchTexture = null;
@@ -468,6 +500,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             Rlgl.PopMatrix();
         }
         Rlgl.DrawRenderBatchActive();
+    }
+
+    private static void Clear(RColor c)
+    {
+        Rlgl.ClearColor(c.R, c.G, c.B, c.A);
+        if (!GlDirect.ClearColor()) Rlgl.ClearScreenBuffers();
     }
 
     private static void SetColor(EColor c)

@@ -39,9 +39,14 @@ public sealed class WindowFrame : IBenchmark
         StartPath.IntoRun(host, Frame);
         int warm = WarmUp.UntilStable(Frame, maxFrames: 6000);
 
+        // The processor time of the whole process, the software rasteriser's threads included: what a frame costs the
+        // machine, steadier than the wall time on a busy one.
+        var cpu0 = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
         var (times, allocated) = Measured.Frames(Frames, Frame);
+        var cpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - cpu0;
         report.Figure("median-ms-per-frame", BenchStats.Median(times), "ms", "0.000");
         report.Figure("p99-ms-per-frame", BenchStats.Percentile(times, 99), "ms", "0.000");
+        report.Figure("cpu-ms-per-frame", cpu.TotalMilliseconds / Frames, "ms", "0.000");
         report.Figure("bytes-per-frame", (double)allocated / Frames, "B", "0.##");
         report.Figure("warm-up-frames", warm, "frames", "0");
         report.Figure("items-per-frame", desktop.renderer.lastItemCount, "items", "0");

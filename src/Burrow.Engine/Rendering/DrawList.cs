@@ -171,5 +171,19 @@ public sealed class DrawList
 
     public static bool SameBatch(in DrawItem a, in DrawItem b) =>
         ReferenceEquals(a.material, b.material) && ReferenceEquals(a.texture, b.texture) &&
-        ReferenceEquals(a.properties, b.properties) && (a.kind == DrawKind.Text) == (b.kind == DrawKind.Text);
+        ReferenceEquals(a.properties, b.properties) && (a.kind == DrawKind.Text) == (b.kind == DrawKind.Text) &&
+        IsOpaque(in a) == IsOpaque(in b);
+
+    /// <summary>
+    /// Whether the item hides everything under it wherever it draws, so it may be drawn without blending (which reads
+    /// the target back): a quad of an opaque texture at full vertex alpha through a shader whose alpha is the
+    /// texture's. The picture is the same either way.
+    /// </summary>
+    public static bool IsOpaque(in DrawItem d)
+    {
+        if (d.kind != DrawKind.Quad || d.color.a < 1f || !d.material.shader.alphaFromTexture) return false;
+        var texture = d.texture;
+        if (texture is null && d.properties is not null && d.properties.TryGetTexture(Shader.MainTex, out var t)) texture = t;
+        return texture is Texture2D t2 && t2.isOpaque;
+    }
 }

@@ -16,7 +16,8 @@ public readonly record struct ShaderProperty(string name, ShaderPropertyType typ
 /// "A/B" is read from <c>content/shaders/A/B.fs</c> with an optional <c>A/B.vs</c> beside it. A material's float,
 /// colour and texture properties are the shader's <c>uniform float</c>, <c>uniform vec4</c> and <c>uniform sampler2D</c>
 /// declarations; <c>texture0</c> is the sprite's texture and answers to "_MainTex" too; a <c>uniform float _Time</c>
-/// gets the game time.
+/// gets the game time. A fragment source with the line <c>// opaque: texture</c> declares that its alpha is the
+/// texture's times the vertex colour's (as the built-in's is), so opaque textures drawn through it need no blending.
 /// </summary>
 public sealed partial class Shader
 {
@@ -37,6 +38,8 @@ public sealed partial class Shader
     /// <summary>Vertex source; null for the backend's standard one.</summary>
     public string? vertexSource { get; }
     public bool isBuiltIn { get; }
+    /// <summary>Its alpha is the texture's times the vertex colour's: the built-in, or a source declaring <c>// opaque: texture</c>.</summary>
+    public bool alphaFromTexture { get; }
     /// <summary>False once the backend failed to compile it; drawing then falls back to the default.</summary>
     public bool isSupported { get; set; } = true;
     public IReadOnlyList<ShaderProperty> properties => _properties;
@@ -51,6 +54,7 @@ public sealed partial class Shader
         if (fragmentSource is null)
         {
             isBuiltIn = true;
+            alphaFromTexture = true;
             _properties.Add(new ShaderProperty(MainTex, ShaderPropertyType.Texture));
             _properties.Add(new ShaderProperty(ColorProperty, ShaderPropertyType.Color));
         }
@@ -58,6 +62,7 @@ public sealed partial class Shader
         {
             ReadProperties(vertexSource);
             ReadProperties(fragmentSource);
+            alphaFromTexture = OpaqueDeclaration().IsMatch(fragmentSource);
         }
     }
 
@@ -82,6 +87,9 @@ public sealed partial class Shader
 
     [GeneratedRegex(@"\buniform\s+(float|vec4|sampler2D)\s+(\w+)\s*;")]
     private static partial Regex UniformPattern();
+
+    [GeneratedRegex(@"^\s*//\s*opaque:\s*texture\s*$", RegexOptions.Multiline)]
+    private static partial Regex OpaqueDeclaration();
 
     public bool HasProperty(string property)
     {

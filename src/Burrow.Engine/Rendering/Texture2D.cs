@@ -7,6 +7,8 @@ namespace Burrow.Engine;
 public sealed class Texture2D : Texture
 {
     private Color32[] _pixels;
+    private int _opaqueVersion = -1;
+    private bool _opaque;
 
     public bool isReadable { get; set; } = true;
     /// <summary>True once unloaded; backends free their copy.</summary>
@@ -36,6 +38,36 @@ public sealed class Texture2D : Texture
 
     /// <summary>The pixel array itself, row by row from the bottom; writes need <see cref="Apply"/>.</summary>
     public Color32[] pixels => _pixels;
+
+    /// <summary>
+    /// True when every pixel's alpha is full, as of the last <see cref="Apply"/>: drawn with full vertex alpha it hides
+    /// whatever lies under it, so a backend may draw it without blending. Looked at once per version.
+    /// </summary>
+    public bool isOpaque
+    {
+        get
+        {
+            if (_opaqueVersion != version)
+            {
+                _opaque = !isUnloaded && AllOpaque(_pixels);
+                _opaqueVersion = version;
+            }
+            return _opaque;
+        }
+    }
+
+    private static bool AllOpaque(Color32[] pixels)
+    {
+        // Alpha is each pixel's last byte: the top byte of the little-endian word.
+        var words = System.Runtime.InteropServices.MemoryMarshal.Cast<Color32, uint>(pixels.AsSpan());
+        var mask = new System.Numerics.Vector<uint>(0xFF000000u);
+        int i = 0;
+        for (; i + System.Numerics.Vector<uint>.Count <= words.Length; i += System.Numerics.Vector<uint>.Count)
+            if (!System.Numerics.Vector.EqualsAll(new System.Numerics.Vector<uint>(words.Slice(i)) & mask, mask)) return false;
+        for (; i < words.Length; i++)
+            if ((words[i] & 0xFF000000u) != 0xFF000000u) return false;
+        return true;
+    }
 
     /// <summary>The pixel at (x, y), clamped to the edges.</summary>
     public Color32 GetPixel(int x, int y) => _pixels[Math.Clamp(y, 0, height - 1) * width + Math.Clamp(x, 0, width - 1)];

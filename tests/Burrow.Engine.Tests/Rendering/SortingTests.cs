@@ -136,4 +136,31 @@ public sealed class SortingTests : IDisposable
         d.SetPropertyBlock(block);
         Assert.Equal(3, FrameFor(cam).CountBatches());
     }
+
+    [Fact]
+    public void Opaque_quads_batch_apart_from_blended_ones_and_only_full_alpha_through_an_alpha_keeping_shader_counts()
+    {
+        var cam = RenderTestScene.MainCamera(new Vector3(0, 0, -10));
+        var solid = RenderTestScene.Solid(8, 8, new Color32(255, 0, 0));
+        var holed = RenderTestScene.Solid(8, 8, new Color32(0, 255, 0));
+        holed.pixels[9] = new Color32(0, 255, 0, 0);
+        holed.Apply();
+        RenderTestScene.Sprite("A", Vector3.Zero, solid, 0);
+        RenderTestScene.Sprite("B", Vector3.Zero, solid, 1);
+        RenderTestScene.Sprite("C", Vector3.Zero, solid, 2).color = new Color(1f, 1f, 1f, 0.5f);
+        RenderTestScene.Sprite("D", Vector3.Zero, solid, 3);
+        RenderTestScene.Sprite("E", Vector3.Zero, holed, 4);
+        var plainShader = RenderTestScene.Sprite("F", Vector3.Zero, solid, 5);
+        plainShader.sharedMaterial = new Material(new Shader("Tests/NoClaim", "#version 330\nout vec4 finalColor;\nvoid main() { finalColor = vec4(1.0); }\n"));
+        var claiming = RenderTestScene.Sprite("G", Vector3.Zero, solid, 6);
+        claiming.sharedMaterial = new Material(new Shader("Tests/Claim", "#version 330\n// opaque: texture\nout vec4 finalColor;\nvoid main() { finalColor = vec4(1.0); }\n"));
+
+        var list = FrameFor(cam);
+        Assert.Equal("A,B,C,D,E,F,G", string.Join(",", RenderTestScene.DrawnNames(list)));
+        var opaque = new List<bool>();
+        for (int i = 0; i < list.Count; i++) opaque.Add(DrawList.IsOpaque(in list[i]));
+        Assert.Equal([true, true, false, true, false, false, true], opaque);
+        // A+B, C (half alpha), D, E, F, G: the drawing order is kept, a change of opacity starts a batch.
+        Assert.Equal(6, list.CountBatches());
+    }
 }

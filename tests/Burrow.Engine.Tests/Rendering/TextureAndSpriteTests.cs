@@ -84,4 +84,27 @@ public sealed class TextureAndSpriteTests : IDisposable
         Assert.Equal(new Vector3(1, 2, 3), b.min);
         Assert.Equal(new Vector3(5, 4, 3), b.max);
     }
+
+    [Theory]
+    // 13 x 3 pixels: not a whole number of vector widths, so the tail is looked at on its own
+    [InlineData(-1)]
+    [InlineData(0)]
+    [InlineData(17)]
+    [InlineData(38)]
+    public void A_texture_is_opaque_only_while_every_pixel_has_full_alpha(int translucentPixel)
+    {
+        var t = new Texture2D(13, 3);
+        t.Fill(new Color32(10, 20, 30, 255));
+        if (translucentPixel >= 0) t.pixels[translucentPixel] = new Color32(10, 20, 30, 254);
+        t.Apply();
+        Assert.Equal(translucentPixel < 0, t.isOpaque);
+
+        // Looked at again after the next Apply, not before it.
+        t.Fill(new Color32(0, 0, 0, 255));
+        Assert.Equal(translucentPixel < 0, t.isOpaque);
+        t.Apply();
+        Assert.True(t.isOpaque);
+        t.Unload();
+        Assert.False(t.isOpaque);
+    }
 }

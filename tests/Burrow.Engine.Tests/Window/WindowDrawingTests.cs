@@ -126,6 +126,28 @@ public sealed class WindowDrawingTests : IDisposable
     }
 
     [WindowFact]
+    public void Opaque_sprites_drawn_without_blending_keep_the_order_and_the_look_of_the_blended_ones_between_them()
+    {
+        var cam = OrthoCamera();
+        var red = RenderTestScene.Solid(16, 16, new Color32(255, 0, 0), "red");
+        var green = RenderTestScene.Solid(16, 16, new Color32(0, 255, 0), "green");
+        var blue = RenderTestScene.Solid(16, 16, new Color32(0, 0, 255), "blue");
+        var under = RenderTestScene.Sprite("Under", Vector3.Zero, red, order: 0);
+        var glass = RenderTestScene.Sprite("Glass", new Vector3(1, 0, 0), green, order: 1);
+        glass.color = new Color(1f, 1f, 1f, 0.5f);
+        var over = RenderTestScene.Sprite("Over", new Vector3(2.5f, 0, 0), blue, order: 2);
+        foreach (var r in new[] { under, glass, over }) r.transform.localScale = new Vector3(12.5f, 12.5f, 1f);
+        Assert.True(DrawList.IsOpaque(in RenderSystem.For(_host.loop).Build().cameras[0].items[0]));
+
+        var shot = Capture("opaque-and-blended");
+        Near(new Color32(255, 0, 0), At(shot, cam, -0.5f, 0f), "opaque red alone");
+        Near(new Color32(128, 128, 0), At(shot, cam, 0.5f, 0f), "half green over the opaque red");
+        Near(new Color32(0, 128, 0), At(shot, cam, 1.25f, 0f), "half green over the background");
+        Near(new Color32(0, 0, 255), At(shot, cam, 1.75f, 0f), "opaque blue over the half green");
+        Near(new Color32(0, 0, 0), At(shot, cam, 4f, 0f), "background");
+    }
+
+    [WindowFact]
     public void A_property_only_one_renderer_sets_does_not_carry_over_to_the_next_batch_of_the_same_shader()
     {
         var cam = OrthoCamera();
