@@ -12,7 +12,7 @@ namespace Burrow.Engine;
 /// destination at once.</item>
 /// </list>
 /// </summary>
-public sealed class Animator : Component
+public sealed class Animator : Component, IPreparedAtLoad
 {
     /// <summary>Content path of the controller, e.g. "animators/body.controller.yaml".</summary>
     public string controller = "";
@@ -100,6 +100,33 @@ public sealed class Animator : Component
 
     /// <summary>Loads the named controller now, so a broken path is reported when the scene loads, even on an object that is off then.</summary>
     internal void LoadControllerNow() => EnsureController();
+
+    /// <summary>
+    /// Once its scene is built (or its object copied), an animator still unbound (its object is off until a trigger
+    /// turns it on) is bound too, so that switch-on, in play, only starts it.
+    /// </summary>
+    public void PrepareAtLoad()
+    {
+        if (!_bound) BindAhead();
+    }
+
+    // Binding ahead is quiet: a binding with a problem is dropped, and made (and reported) at the switch-on, as before.
+    private bool _bindingAhead, _aheadFailed;
+
+    private void BindAhead()
+    {
+        _bindingAhead = true;
+        _aheadFailed = false;
+        try { EnsureBindings(); }
+        finally { _bindingAhead = false; }
+        if (_aheadFailed) _bound = false;
+    }
+
+    private void BindWarning(string message)
+    {
+        if (_bindingAhead) _aheadFailed = true;
+        else Log.Warning(message, this);
+    }
 
     private void ControllerChanged()
     {
@@ -210,7 +237,7 @@ public sealed class Animator : Component
                 if (spriteName is null) continue;
                 sprites[i][k] = AnimationContent.ResolveSprite(spriteName, sc.indices.Length > k ? sc.indices[k] : -1);
                 if (sprites[i][k] is null)
-                    Log.Warning("Animator: clip \"" + clip.name + "\" swaps to sprite \"" + spriteName + "\", which was not found", this);
+                    BindWarning("Animator: clip \"" + clip.name + "\" swaps to sprite \"" + spriteName + "\", which was not found");
             }
         }
         var refs = new EngineObject?[clip.events.Count];
@@ -220,7 +247,7 @@ public sealed class Animator : Component
             if (e.argKind != AnimationEventArgKind.Object || e.objectPath.Length == 0) continue;
             refs[i] = CurveBinder.FindObject(go, e.objectPath);
             if (refs[i] is null)
-                Log.Warning("Animator: clip \"" + clip.name + "\" event \"" + e.function + "\" refers to a missing object \"" + e.objectPath + "\"", this);
+                BindWarning("Animator: clip \"" + clip.name + "\" event \"" + e.function + "\" refers to a missing object \"" + e.objectPath + "\"");
         }
         return new BoundClip { clip = clip, curveChannels = curveCh, spriteChannels = spriteCh, sprites = sprites, eventReferences = refs };
     }
@@ -230,7 +257,7 @@ public sealed class Animator : Component
         var ch = CurveBinder.Bind(gameObject, target, sprite, out var problem);
         if (ch is null)
         {
-            Log.Warning("Animator: clip \"" + clip.name + "\" curve " + target + " is not bound: " + problem, this);
+            BindWarning("Animator: clip \"" + clip.name + "\" curve " + target + " is not bound: " + problem);
             return -1;
         }
         var key = (ch.owner, (sprite ? "sprite:" : "") + target.member);
@@ -249,11 +276,15 @@ public sealed class Animator : Component
             var t = AnimationContent.FindBehaviourType(typeName);
             if (t is null)
             {
-                Log.Warning("Animator: state \"" + s.name + "\" names the state behaviour \"" + typeName + "\", which does not exist", this);
+                BindWarning("Animator: state \"" + s.name + "\" names the state behaviour \"" + typeName + "\", which does not exist");
                 continue;
             }
             try { list.Add((StateBehaviour)Activator.CreateInstance(t)!); }
-            catch (Exception ex) { Log.Exception(ex, this); }
+            catch (Exception ex)
+            {
+                if (_bindingAhead) _aheadFailed = true;
+                else Log.Exception(ex, this);
+            }
         }
         return [.. list];
     }

@@ -12,7 +12,7 @@ public enum EmitterStop { None, OnDisable, OnDestroy }
 /// the start (a region picked by a parameter, for one). Parameters may be set at any time, playing or not; the emitter
 /// keeps them for its next start. A 3D event follows the object's position.
 /// </summary>
-public class AudioEventEmitter : Component
+public class AudioEventEmitter : Component, IPreparedAtLoad
 {
     /// <summary>The event's path ("event:/..." or "snapshot:/..."); may be changed at run time (the next start uses it).</summary>
     public string eventPath = "";
@@ -124,9 +124,14 @@ public class AudioEventEmitter : Component
 
     private string OwnerName() => gameObject.name;
 
+    /// <summary>An emitter off at the load (or copied with an object that is) finds its event then, too.</summary>
+    public void PrepareAtLoad() => Resolve();
+
     protected internal override void OnCreate()
     {
         AudioMiddleware.engine.emitters.Add(this);
+        // Its event is looked up (and its parameter values made) with the emitter, not at its first sound in play.
+        Resolve();
         if (startOn == EmitterStart.OnCreate) Play();
     }
 

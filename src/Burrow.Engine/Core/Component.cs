@@ -92,6 +92,24 @@ public abstract class Component : EngineObject
 
     public void StopRoutine(Routine? routine) => routine?.Stop();
 
+    /// <summary>
+    /// Calls <paramref name="action"/> once <paramref name="seconds"/> (scaled) have passed, as a routine of this
+    /// component (it ends with the object, and its handle stops it). It allocates nothing when the action is made
+    /// once (kept in a field) rather than at each call.
+    /// </summary>
+    public Routine StartDelayed(float seconds, Action action) =>
+        EngineLoop.RequireCurrent().Routines.StartDelayed(this, seconds, action);
+
+    /// <summary>
+    /// A routine written as numbered steps: <paramref name="step"/> is called with 0 at once, then with 1, 2... each
+    /// after the wait the step before returned (what a routine may yield: <c>null</c> for the next frame, a
+    /// <see cref="WaitInstruction"/> such as a kept <see cref="WaitTimer"/>), or at once after
+    /// <see cref="RoutineStep.Next"/>, until a step returns <see cref="RoutineStep.End"/>. With the step function made
+    /// once (kept in a field), starting one allocates nothing, where each start of an iterator method makes its body.
+    /// </summary>
+    public Routine StartSteps(Func<int, object?> step) =>
+        EngineLoop.RequireCurrent().Routines.StartSteps(this, step);
+
     public void StopAllRoutines() => EngineLoop.Current?.Routines.StopAll(this);
 
     /// <summary>Calls <paramref name="action"/> every <paramref name="interval"/> seconds (scaled unless <paramref name="realTime"/>), first after one interval.</summary>

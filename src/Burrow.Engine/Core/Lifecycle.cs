@@ -44,6 +44,22 @@ public sealed class Lifecycle
         var all = new List<Component>();
         foreach (var r in roots) CollectActive(r, all);
         RefreshOrdered(all);
+        foreach (var r in roots) Prepare(r);
+    }
+
+    /// <summary>Lets the components that make things ahead (<see cref="IPreparedAtLoad"/>) do so, on objects off too.</summary>
+    private static void Prepare(GameObject go)
+    {
+        if (go.isDestroyed) return;
+        var list = go.components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not IPreparedAtLoad p || list[i].isDestroyed) continue;
+            try { p.PrepareAtLoad(); }
+            catch (Exception ex) { Log.Exception(ex, list[i]); }
+        }
+        var children = go.transform.children;
+        for (int i = 0; i < children.Count; i++) Prepare(children[i].gameObject);
     }
 
     private static void CollectActive(GameObject go, List<Component> list)
@@ -338,6 +354,15 @@ public sealed class Lifecycle
         }
         catch (Exception ex) { Log.Exception(ex, c); }
     }
+}
+
+/// <summary>
+/// A component that makes what it will need in play (copies it will send out, say) when its scene is built, or its
+/// object copied, even while its object is off: its switch-on in play then only uses them.
+/// </summary>
+public interface IPreparedAtLoad
+{
+    void PrepareAtLoad();
 }
 
 public enum TriggerPhase

@@ -67,24 +67,199 @@ public static class Wait
     }
 }
 
-/// <summary>A running timed routine; also its handle.</summary>
-public sealed class Routine
+/// <summary>
+/// A wait whose length is given at each yield (<c>yield return timer.For(seconds)</c>): for lengths that differ from
+/// one yield to the next (drawn at random, computed), where <see cref="Wait.Seconds"/> would make a wait for each new
+/// length. A routine keeps one; the length is read when it is yielded, so one timer serves any number of yields.
+/// </summary>
+public sealed class WaitTimer(bool realTime = false) : WaitInstruction
+{
+    internal float seconds;
+    internal override WaitKind Kind { get; } = realTime ? WaitKind.RealSeconds : WaitKind.Seconds;
+
+    public WaitTimer For(float seconds)
+    {
+        this.seconds = seconds;
+        return this;
+    }
+}
+
+/// <summary>A routine body the scheduler hands out and takes back when the run lets go of it.</summary>
+internal interface IPooledBody
+{
+    void Release();
+}
+
+/// <summary>The body of <see cref="Component.StartDelayed"/>: one wait, then the call. Kept by the scheduler for reuse.</summary>
+internal sealed class DelayedCall(Stack<DelayedCall> pool) : IEnumerator, IPooledBody
+{
+    private readonly WaitTimer _wait = new();
+    private Action? _action;
+    private int _step;
+
+    internal DelayedCall Set(float seconds, Action action)
+    {
+        _wait.For(seconds);
+        _action = action;
+        _step = 0;
+        return this;
+    }
+
+    public object? Current => _step == 1 ? _wait : null;
+
+    public bool MoveNext()
+    {
+        if (_step == 0)
+        {
+            _step = 1;
+            return true;
+        }
+        if (_step != 1) return false;
+        _step = 2;
+        _action!();
+        return false;
+    }
+
+    public void Reset() => _step = 0;
+
+    public void Release()
+    {
+        _action = null;
+        _step = 2;
+        pool.Push(this);
+    }
+}
+
+/// <summary>
+/// What a step of <see cref="Component.StartSteps"/> returns besides a wait: go on to the next step now, or end.
+/// </summary>
+public static class RoutineStep
+{
+    /// <summary>The next step runs at once, without a wait.</summary>
+    public static readonly object Next = new();
+    /// <summary>The routine ends.</summary>
+    public static readonly object End = new();
+}
+
+/// <summary>The body of <see cref="Component.StartSteps"/>: its step function, called with 0, 1, 2... between waits.</summary>
+internal sealed class StepCall(Stack<StepCall> pool) : IEnumerator, IPooledBody
+{
+    private Func<int, object?>? _step;
+    private int _index;
+    private object? _current;
+
+    internal StepCall Set(Func<int, object?> step)
+    {
+        _step = step;
+        _index = 0;
+        _current = null;
+        return this;
+    }
+
+    public object? Current => _current;
+
+    public bool MoveNext()
+    {
+        while (_step is not null)
+        {
+            var y = _step(_index++);
+            if (ReferenceEquals(y, RoutineStep.Next)) continue;
+            if (ReferenceEquals(y, RoutineStep.End)) break;
+            _current = y;
+            return true;
+        }
+        _current = null;
+        return false;
+    }
+
+    public void Reset() => _index = 0;
+
+    public void Release()
+    {
+        _step = null;
+        _current = null;
+        pool.Push(this);
+    }
+}
+
+/// <summary>
+/// The handle of a started routine. Runs are reused once finished, so a handle names one run: after it ends, the
+/// handle reads as not running and its <see cref="Stop"/> does nothing, even when a later routine runs in its place.
+/// </summary>
+public readonly struct Routine : IEquatable<Routine>
+{
+    private readonly RoutineRun? _run;
+    private readonly int _generation;
+
+    internal Routine(RoutineRun run)
+    {
+        _run = run;
+        _generation = run.generation;
+    }
+
+    internal RoutineRun? run => _run is not null && _run.generation == _generation ? _run : null;
+
+    public bool isRunning => run is { running: true };
+
+    public void Stop()
+    {
+        var r = run;
+        if (r is not null) r.running = false;
+    }
+
+    public bool Equals(Routine other) => ReferenceEquals(_run, other._run) && _generation == other._generation;
+    public override bool Equals(object? obj) => obj is Routine r && Equals(r);
+    public override int GetHashCode() => HashCode.Combine(_run, _generation);
+    public static bool operator ==(Routine a, Routine b) => a.Equals(b);
+    public static bool operator !=(Routine a, Routine b) => !a.Equals(b);
+}
+
+/// <summary>One run of a routine: what it runs and waits for. Reused by the scheduler once the run has ended.</summary>
+internal sealed class RoutineRun
 {
     // The routine running now is the top; the routines it waits inside (yielded enumerators) are below it. Most never
-    // nest, so the list is made only for the first nested one.
+    // nest, so the list is made only for the first nested one (and kept with the run for its next use).
     internal IEnumerator? top;
     private List<IEnumerator>? _below;
-    internal readonly Component owner;
+    internal Component owner = null!;
     internal WaitKind wait;
     internal double resumeAt;
     internal int waitFrame;
     internal long waitTick;
     internal Func<bool>? condition;
-    internal Routine? awaited;
-    internal bool running = true;
+    internal Routine awaited;
+    internal bool running;
     internal bool resuming;
+    /// <summary>Counts the uses of this run: a handle of an earlier use no longer matches.</summary>
+    internal int generation;
 
-    internal Routine(Component owner) => this.owner = owner;
+    internal void Begin(Component owner)
+    {
+        this.owner = owner;
+        running = true;
+        wait = WaitKind.NextFrame;
+        resumeAt = 0;
+        waitFrame = 0;
+        waitTick = 0;
+    }
+
+    /// <summary>Forgets everything of the ended use (so nothing it held stays reachable) and retires its handles.</summary>
+    internal void Recycle()
+    {
+        generation++;
+        (top as IPooledBody)?.Release();
+        top = null;
+        if (_below is not null)
+        {
+            foreach (var e in _below) (e as IPooledBody)?.Release();
+            _below.Clear();
+        }
+        owner = null!;
+        condition = null;
+        awaited = default;
+        running = false;
+        resuming = false;
+    }
 
     internal void Push(IEnumerator e)
     {
@@ -95,6 +270,7 @@ public sealed class Routine
     /// <summary>Drops the top; the one below (if any) runs again.</summary>
     internal void Pop()
     {
+        (top as IPooledBody)?.Release();
         if (_below is { Count: > 0 })
         {
             top = _below[^1];
@@ -102,16 +278,27 @@ public sealed class Routine
         }
         else top = null;
     }
-
-    public bool isRunning => running;
-
-    public void Stop() => running = false;
 }
 
 /// <summary>Resumes timed routines at the frame's moments: after the physics step, after per-frame work, at the end of the frame.</summary>
 public sealed class RoutineScheduler
 {
-    private readonly List<Routine> _routines = [];
+    private readonly List<RoutineRun> _routines = [];
+    // Ended runs, ready for the next start: routines start and end all through play.
+    private readonly Stack<RoutineRun> _free = new();
+    private readonly Stack<DelayedCall> _freeCalls = new();
+    private readonly Stack<StepCall> _freeSteps = new();
+
+    public RoutineScheduler()
+    {
+        // Ready with the loop: a scene's first routines in play take these rather than making their own.
+        for (int i = 0; i < 32; i++) _free.Push(new RoutineRun());
+        for (int i = 0; i < 8; i++)
+        {
+            _freeCalls.Push(new DelayedCall(_freeCalls));
+            _freeSteps.Push(new StepCall(_freeSteps));
+        }
+    }
     private long _tick;
     private bool _anyStopped;
 
@@ -120,17 +307,42 @@ public sealed class RoutineScheduler
     internal Routine Start(Component owner, IEnumerator body)
     {
         ArgumentNullException.ThrowIfNull(body);
-        var r = new Routine(owner);
         if (owner.isDestroyed || !owner.gameObject.activeInHierarchy)
         {
             Log.Error("Routine '" + body.GetType().Name + "' couldn't be started because the object '" + owner.name + "' is inactive.", owner);
-            r.running = false;
-            return r;
+            return default;
         }
+        var r = _free.Count > 0 ? _free.Pop() : new RoutineRun();
+        r.Begin(owner);
+        var handle = new Routine(r);
         r.Push(body);
         _routines.Add(r);
         Advance(r);
-        return r;
+        return handle;
+    }
+
+    internal Routine StartDelayed(Component owner, float seconds, Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        if (owner.isDestroyed || !owner.gameObject.activeInHierarchy)
+        {
+            Log.Error("A delayed call couldn't be started because the object '" + owner.name + "' is inactive.", owner);
+            return default;
+        }
+        var call = _freeCalls.Count > 0 ? _freeCalls.Pop() : new DelayedCall(_freeCalls);
+        return Start(owner, call.Set(seconds, action));
+    }
+
+    internal Routine StartSteps(Component owner, Func<int, object?> step)
+    {
+        ArgumentNullException.ThrowIfNull(step);
+        if (owner.isDestroyed || !owner.gameObject.activeInHierarchy)
+        {
+            Log.Error("A stepped routine couldn't be started because the object '" + owner.name + "' is inactive.", owner);
+            return default;
+        }
+        var call = _freeSteps.Count > 0 ? _freeSteps.Pop() : new StepCall(_freeSteps);
+        return Start(owner, call.Set(step));
     }
 
     internal void StopAll(Component owner)
@@ -169,12 +381,35 @@ public sealed class RoutineScheduler
         }
         if (_anyStopped || n != _routines.Count)
         {
-            _routines.RemoveAll(static r => !r.running);
             _anyStopped = false;
+            RemoveEnded();
         }
     }
 
-    private static bool Due(Routine r, WaitKind stage, int frame)
+    /// <summary>Drops the runs that ended (keeping the order of the rest) and keeps them for reuse.</summary>
+    private void RemoveEnded()
+    {
+        int kept = 0;
+        for (int i = 0; i < _routines.Count; i++)
+        {
+            var r = _routines[i];
+            if (r.running) _routines[kept++] = r;
+            else if (!r.resuming)
+            {
+                r.Recycle();
+                _free.Push(r);
+            }
+            // A run that ended while it is still being advanced (further up this call) is recycled by a later pass.
+            else
+            {
+                _routines[kept++] = r;
+                _anyStopped = true;
+            }
+        }
+        _routines.RemoveRange(kept, _routines.Count - kept);
+    }
+
+    private static bool Due(RoutineRun r, WaitKind stage, int frame)
     {
         switch (stage)
         {
@@ -191,12 +426,12 @@ public sealed class RoutineScheduler
             case WaitKind.RealSeconds: return Time.unscaledTime >= r.resumeAt;
             case WaitKind.Until: return SafeTest(r);
             case WaitKind.While: return !SafeTest(r);
-            case WaitKind.Routine: return r.awaited is null || !r.awaited.running;
+            case WaitKind.Routine: return !r.awaited.isRunning;
             default: return false;
         }
     }
 
-    private static bool SafeTest(Routine r)
+    private static bool SafeTest(RoutineRun r)
     {
         try { return r.condition!(); }
         catch (Exception ex)
@@ -208,7 +443,7 @@ public sealed class RoutineScheduler
     }
 
     /// <summary>Runs the routine up to its next wait.</summary>
-    private void Advance(Routine r)
+    private void Advance(RoutineRun r)
     {
         r.resuming = true;
         try
@@ -239,12 +474,12 @@ public sealed class RoutineScheduler
     }
 
     /// <summary>True when the routine now waits; false to keep going (a nested routine was pushed).</summary>
-    private bool SetWait(Routine r, object? y)
+    private bool SetWait(RoutineRun r, object? y)
     {
         r.waitTick = _tick;
         r.waitFrame = Time.frameCount;
         r.condition = null;
-        r.awaited = null;
+        r.awaited = default;
         switch (y)
         {
             case null:
@@ -253,6 +488,7 @@ public sealed class RoutineScheduler
             case WaitInstruction w:
                 r.wait = w.Kind;
                 if (w is Wait.WaitSeconds s) r.resumeAt = (w.Kind == WaitKind.Seconds ? Time.time : Time.unscaledTime) + s.seconds;
+                else if (w is WaitTimer t) r.resumeAt = (w.Kind == WaitKind.Seconds ? Time.time : Time.unscaledTime) + t.seconds;
                 else if (w is Wait.Condition c) r.condition = c.test;
                 return true;
             case IEnumerator nested:

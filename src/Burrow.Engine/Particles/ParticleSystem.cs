@@ -7,7 +7,7 @@ namespace Burrow.Engine;
 /// playing when its last particle dies. Disabling the system (or its object) stops and clears it; enabling it plays it
 /// again when <see cref="ParticleMainModule.playOnAwake"/> is set.
 /// </summary>
-public sealed class ParticleSystem : Component
+public sealed class ParticleSystem : Component, IPreparedAtLoad
 {
     public ParticleMainModule main = new();
     public ParticleEmissionModule emission = new();
@@ -19,7 +19,8 @@ public sealed class ParticleSystem : Component
 
     private Particle[] _pool = [];
     private int _count;
-    private Random? _rng;
+    private readonly ReseedableRandom _rng = new();
+    private bool _rngSeeded;
     private bool _playing;
     private bool _emitting;
     private float _time;
@@ -76,12 +77,27 @@ public sealed class ParticleSystem : Component
         EnsurePool();
     }
 
+    /// <summary>
+    /// A system whose object is off at its scene's load is created only when a trigger turns it on, in play: its
+    /// particles' room is made with the load instead.
+    /// </summary>
+    public void PrepareAtLoad()
+    {
+        if (created) return;
+        EnsurePool();
+        ResetBursts();
+    }
+
     private ParticleSystemRenderer? FindRenderer()
     {
         ParticleSystemRenderer? auto = null;
-        foreach (var r in GetComponents<ParticleSystemRenderer>())
+        var list = gameObject.components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not ParticleSystemRenderer r) continue;
             if (!r.autoAdded) return r;
-            else if (r.enabled) auto = r;
+            if (r.enabled) auto = r;
+        }
         return auto;
     }
 
@@ -187,7 +203,20 @@ public sealed class ParticleSystem : Component
 
     // ---- simulation ----
 
-    private Random Rng => _rng ??= new Random(randomSeed != 0 ? randomSeed : GameRandom.Range(1, int.MaxValue));
+    // Seeded at the first draw, as before (the seed may come from the game's random source, so when it is drawn
+    // matters); the generator itself is made with the system.
+    private Random Rng
+    {
+        get
+        {
+            if (!_rngSeeded)
+            {
+                _rng.Reseed(randomSeed != 0 ? randomSeed : GameRandom.Range(1, int.MaxValue));
+                _rngSeeded = true;
+            }
+            return _rng;
+        }
+    }
 
     private void EnsurePool()
     {

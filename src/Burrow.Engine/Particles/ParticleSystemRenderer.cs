@@ -18,8 +18,10 @@ public sealed class ParticleSystemRenderer : Renderer
     protected internal override void OnCreate()
     {
         if (autoAdded) return;
-        foreach (var other in GetComponents<ParticleSystemRenderer>())
-            if (!ReferenceEquals(other, this) && other.autoAdded)
+        var list = gameObject.components;
+        // Destroys wait for the frame's end: the list stays as it is through the walk.
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is ParticleSystemRenderer other && !ReferenceEquals(other, this) && other.autoAdded)
             {
                 other.enabled = false;
                 Destroy(other);

@@ -15,6 +15,8 @@ internal sealed class StaticBody(GameObject owner, Body body)
     public readonly Body body = body;
     public readonly List<Collider2D> colliders = [];
     public int syncedChange = -1;
+    /// <summary>Made ahead at a scene's load and never in the world yet.</summary>
+    public bool unused;
 }
 
 /// <summary>
@@ -54,7 +56,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     private readonly Action<Scene> _prebuild;
 
     /// <summary>
-    /// After a scene's load, the fixtures of the colliders that are not in the world yet (their objects are off until
+    /// After a scene's load, the bodies of the body components that are off (made as their first switch-on would
+    /// make them, and added to the world only then) and the fixtures of the colliders that are not in the world yet (their objects are off until
     /// a trigger or a pick-up turns them on) are made, as the collider's first switch-on would make them, and kept
     /// for it: that switch-on then only adds them, in play. Only shapes that build without a complaint are made
     /// early, so a bad one is still reported when it is switched on; a collider whose shape or place in its body has
@@ -71,7 +74,15 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     {
         var list = t.gameObject.components;
         for (int i = 0; i < list.Count; i++)
-            if (list[i] is Collider2D c && !c.inWorld && !c.isDestroyed && c.spareFixtures.Count == 0 && BuildsQuietly(c)) PrebuildFixtures(c);
+        {
+            if (list[i] is Collider2D c && !c.isDestroyed)
+            {
+                if (!c.inWorld && c.spareFixtures.Count == 0 && BuildsQuietly(c)) PrebuildFixtures(c);
+                // Room for a switch-off to keep its fixtures in.
+                c.spareFixtures.EnsureCapacity(Math.Max(c.fixtures.Count, c.spareFixtures.Count));
+            }
+            else if (list[i] is Rigidbody2D rb && rb.body is null && rb.spareBody is null && !rb.isDestroyed) rb.spareBody = new Body();
+        }
         for (int i = 0; i < t.childCount; i++) PrebuildTree(t.GetChild(i));
     }
 
@@ -98,6 +109,15 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         c.CreateShapes(pose, _shapeScratch);
         for (int i = 0; i < _shapeScratch.Count; i++) c.spareFixtures.Add(new Fixture(_shapeScratch[i]));
         _shapeScratch.Clear();
+        // The lists the switch-on fills, at the size their first add would give them.
+        c.fixtures.EnsureCapacity(Math.Max(4, c.spareFixtures.Count));
+        if (rb is not null) rb.colliders.EnsureCapacity(rb.colliders.Count + 4);
+        // No body up its tree: the static body it will join, made now and added to the world only then.
+        else if (c.spareStatic is null)
+        {
+            c.spareStatic = new StaticBody(c.gameObject, new Body()) { unused = true };
+            c.spareStatic.colliders.EnsureCapacity(4);
+        }
         c.sparePose = pose;
         c.spareVersion = c.shapeVersion;
         c.spareChainEdges = null;
@@ -135,7 +155,18 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         if (rb.body is not null) return;
         var t = rb.transform;
         var p = t.position;
-        var b = _world.CreateBody(new AVector2(p.X, p.Y), AngleOf(t), Rigidbody2D.ToAether(rb.bodyType));
+        Body b;
+        if (rb.spareBody is { } spare)
+        {
+            // What the world's body factory does, on the body made at load.
+            rb.spareBody = null;
+            b = spare;
+            b.Position = new AVector2(p.X, p.Y);
+            b.Rotation = AngleOf(t);
+            b.BodyType = Rigidbody2D.ToAether(rb.bodyType);
+            _world.Add(b);
+        }
+        else b = _world.CreateBody(new AVector2(p.X, p.Y), AngleOf(t), Rigidbody2D.ToAether(rb.bodyType));
         rb.body = b;
         rb.world = this;
         rb.ConfigureNewBody();
@@ -303,11 +334,23 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
                 var p = t.position;
                 if (c.spareStatic is { } spare && ReferenceEquals(spare.owner, go) && spare.colliders.Count == 0 && spare.body.World is null)
                 {
-                    // The object's own static body from before, back in the world where the object stands now.
                     sb = spare;
-                    _world.Add(sb.body);
-                    var at = new AVector2(p.X, p.Y);
-                    sb.body.SetTransform(ref at, AngleOf(t));
+                    if (sb.unused)
+                    {
+                        // Made at load: set up as the world's body factory would, then added.
+                        sb.unused = false;
+                        sb.body.Position = new AVector2(p.X, p.Y);
+                        sb.body.Rotation = AngleOf(t);
+                        sb.body.BodyType = BodyType.Static;
+                        _world.Add(sb.body);
+                    }
+                    else
+                    {
+                        // The object's own static body from before, back in the world where the object stands now.
+                        _world.Add(sb.body);
+                        var at = new AVector2(p.X, p.Y);
+                        sb.body.SetTransform(ref at, AngleOf(t));
+                    }
                     sb.syncedChange = t.changeCount;
                 }
                 else sb = new StaticBody(go, _world.CreateBody(new AVector2(p.X, p.Y), AngleOf(t), BodyType.Static)) { syncedChange = t.changeCount };

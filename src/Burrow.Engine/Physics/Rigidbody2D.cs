@@ -45,6 +45,8 @@ public sealed class Rigidbody2D : Component
     private CollisionDetectionMode2D _collisionDetection;
 
     internal Body? body;
+    /// <summary>A body made with the scene's load for a component that is off then; its first switch-on uses it.</summary>
+    internal Body? spareBody;
     internal PhysicsWorld? world;
     internal readonly List<Collider2D> colliders = [];
     /// <summary>The transform's change count the body last matched (a different count means a teleport).</summary>

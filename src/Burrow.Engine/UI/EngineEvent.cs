@@ -215,8 +215,29 @@ public sealed class PersistentCall
         _ => o.name,
     };
 
+    // Resolving ahead is quiet: a call that does not resolve is left to its first invoke, which reports it as before.
+    private bool _quiet, _quietFailed;
+
+    /// <summary>Finds the method now (a scene's load), so the first call in play only calls it.</summary>
+    internal void ResolveAhead()
+    {
+        if (_resolved || _reported) return;
+        _quiet = true;
+        _quietFailed = false;
+        try
+        {
+            if (!Resolve(null) || _quietFailed) Reset();
+        }
+        finally { _quiet = false; }
+    }
+
     private void Report(EngineObject? owner, string what)
     {
+        if (_quiet)
+        {
+            _quietFailed = true;
+            return;
+        }
         _reported = true;
         string where = owner is Component oc && EngineObject.IsAlive(oc.gameObject) ? " (bound on " + oc.gameObject.hierarchyPath + ")"
             : owner is GameObject og ? " (bound on " + og.hierarchyPath + ")" : "";
@@ -249,6 +270,15 @@ public class EngineEvent
     private Action[] _listeners = [];
 
     public int persistentCallCount => calls?.Count ?? 0;
+
+    /// <summary>Finds the bound calls' methods now, so the event's first call in play allocates nothing; a call that
+    /// does not resolve is reported at that call, as before.</summary>
+    public void ResolveAhead()
+    {
+        var list = calls;
+        if (list is null) return;
+        for (int i = 0; i < list.Count; i++) list[i]?.ResolveAhead();
+    }
     public int listenerCount => _listeners.Length;
 
     public void AddListener(Action listener)

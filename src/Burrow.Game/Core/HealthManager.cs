@@ -24,6 +24,8 @@ public sealed class HealthManager : Component
     protected override void OnCreate()
     {
         SceneSingleton<HealthManager>.Claim(this, SecondCopy.Replace);
+        // Room for the spreads a level runs at once (a hit during a pick-up's), made with the scene.
+        for (int i = 0; i < 2; i++) _spreads.Push(new Spread(this));
         health = startHealth;
         runningCoroutines = 0;
         // A table with an empty, zero or negative entry would make the inverse divide by zero or run backwards.
@@ -70,7 +72,8 @@ public sealed class HealthManager : Component
             return;
         }
         if (!Live()) return;
-        instance!.StartRoutine(instance.Spread(amount, duration));
+        var m = instance!;
+        m.StartRoutine((m._spreads.Count > 0 ? m._spreads.Pop() : new Spread(m)).Set(amount, duration));
     }
 
     public static void Damage(float amount, float duration)
@@ -120,21 +123,54 @@ public sealed class HealthManager : Component
     public static float GetActualHealth() =>
         Live() ? GetWormDistanceInverse(GameControl.wormDistance - instance!.wormDistanceOffset) : 0f;
 
-    private IEnumerator Spread(float delta, float duration)
+    // Spreads may run side by side (a pick-up during a hit); an ended one waits here for the next, so a change
+    // spread over time allocates nothing once the level has seen as many at once.
+    private readonly Stack<Spread> _spreads = new();
+
+    /// <summary>A change of health in equal steps, one every <see cref="refreshTime"/>, the worm's speed following it.</summary>
+    private sealed class Spread(HealthManager owner) : IEnumerator
     {
-        runningCoroutines++;
-        if (WormControl.instance != null)
-            WormControl.instance!.SetSpeed(-(GetWormDistanceDerivated(health) * delta) / duration);
-        int n = Math.Max(1, (int)MathF.Round(duration / refreshTime));
-        float step = delta / n;
-        var wait = Wait.Seconds(refreshTime);
-        for (int i = 0; i < n; i++)
+        private float _delta, _duration, _step;
+        private int _n, _i;
+        private object? _wait, _current;
+
+        public Spread Set(float delta, float duration)
         {
-            health += step;
-            yield return wait;
+            _delta = delta;
+            _duration = duration;
+            _i = -1;
+            return this;
         }
-        runningCoroutines--;
-        if (runningCoroutines == 0 && WormControl.instance != null) WormControl.instance!.ResetSpeed();
+
+        public object? Current => _current;
+
+        public bool MoveNext()
+        {
+            if (_i < 0)
+            {
+                runningCoroutines++;
+                if (WormControl.instance != null)
+                    WormControl.instance!.SetSpeed(-(GetWormDistanceDerivated(health) * _delta) / _duration);
+                _n = Math.Max(1, (int)MathF.Round(_duration / owner.refreshTime));
+                _step = _delta / _n;
+                _wait = Wait.Seconds(owner.refreshTime);
+                _i = 0;
+            }
+            else _i++;
+            if (_i < _n)
+            {
+                health += _step;
+                _current = _wait;
+                return true;
+            }
+            _current = null;
+            runningCoroutines--;
+            if (runningCoroutines == 0 && WormControl.instance != null) WormControl.instance!.ResetSpeed();
+            owner._spreads.Push(this);
+            return false;
+        }
+
+        public void Reset() => _i = -1;
     }
 
     internal static void ResetStatics()

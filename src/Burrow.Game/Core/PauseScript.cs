@@ -108,7 +108,7 @@ public sealed class PauseScript : Component
     /// <summary>Stops a running countdown (a new pause arrived).</summary>
     public void StopCountdown()
     {
-        if (_countdown != null) _countdown.Stop();
+        _countdown?.Stop();
         _countdown = null;
     }
 

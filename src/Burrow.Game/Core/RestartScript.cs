@@ -156,8 +156,8 @@ public sealed class RestartScript : Component
     /// </summary>
     public void RestorePendingVolumes()
     {
-        if (_restore == null || !_restore.isRunning) return;
-        _restore.Stop();
+        if (_restore is not { isRunning: true } restore) return;
+        restore.Stop();
         _restore = null;
         ApplySavedVolumes();
     }

@@ -1,9 +1,14 @@
 namespace Burrow.Game.Look;
 
 /// <summary>Lets one animation clip call any bound operation: an animation event names the binding by its index.</summary>
-public sealed class AnimationEventProxy : Component
+public sealed class AnimationEventProxy : Component, IPreparedAtLoad
 {
     public EngineEvent[] events = [];
+
+    public void PrepareAtLoad()
+    {
+        foreach (var e in events) e?.ResolveAhead();
+    }
 
     public void ExecuteFunction(int index)
     {

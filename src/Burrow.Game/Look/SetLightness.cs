@@ -109,20 +109,27 @@ public sealed class SetLightness : Component
         float steps = timeToReach / deltaTime;
         float lightnessStep = (targetLightness - lightness) / steps;
         float brightnessStep = (targetBrightness - brightness) / steps;
-        StartRoutine(LerpToValues(targetLightness, targetBrightness, lightnessStep, brightnessStep));
+        _tween = (targetLightness, targetBrightness, lightnessStep, brightnessStep);
+        StartSteps(_lerpToValues);
     }
 
+    // The running tween's targets and steps, and its steps' function made with the component: a tween allocates nothing.
+    private (float lightness, float brightness, float lightnessStep, float brightnessStep) _tween;
+    private readonly Func<int, object?> _lerpToValues;
+
+    public SetLightness() => _lerpToValues = LerpToValues;
+
     /// <summary>The tween's steps: one increment, a wait, and again while time is left; then the exact targets.</summary>
-    public IEnumerator LerpToValues(float targetLightness, float targetBrightness, float lightnessStepValue, float brightnessStepValue)
+    private object? LerpToValues(int step)
     {
-        while (true)
+        if (step > 0 && !(timeLeft > float.Epsilon))
         {
-            SetValues(lightness + lightnessStepValue, brightness + brightnessStepValue, 0f);
-            timeLeft -= runtimeLerpDeltaTime;
-            yield return Wait.Seconds(runtimeLerpDeltaTime);
-            if (!(timeLeft > float.Epsilon)) break;
+            SetValues(_tween.lightness, _tween.brightness, 0f);
+            return RoutineStep.End;
         }
-        SetValues(targetLightness, targetBrightness, 0f);
+        SetValues(lightness + _tween.lightnessStep, brightness + _tween.brightnessStep, 0f);
+        timeLeft -= runtimeLerpDeltaTime;
+        return Wait.Seconds(runtimeLerpDeltaTime);
     }
 
     /// <summary>Editing-time check; the running game never calls it.</summary>

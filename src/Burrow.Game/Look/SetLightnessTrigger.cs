@@ -62,16 +62,26 @@ public sealed class SetLightnessTrigger : Component
             for (int i = 0; i < _lightnessScratch.Count; i++) _lightnessScratch[i].TweenValues(l, b, fade, StepSeconds);
             _lightnessScratch.Clear();
         }
-        StartRoutine(Freeze(fade));
+        Freeze(fade);
+    }
+
+    private readonly Action _unfreeze;
+
+    // The delayed calls are made with the component, so starting one in play allocates nothing.
+    public SetLightnessTrigger()
+    {
+        _unfreeze = Unfreeze;
     }
 
     /// <summary>Rests the trigger for <paramref name="time"/> seconds: exits meanwhile are ignored.</summary>
-    public IEnumerator Freeze(float time)
+    public void Freeze(float time)
     {
         isEnabled = false;
-        if (time > float.Epsilon) yield return Wait.Seconds(time);
-        isEnabled = true;
+        if (time > float.Epsilon) StartDelayed(time, _unfreeze);
+        else Unfreeze();
     }
+
+    private void Unfreeze() => isEnabled = true;
 
     internal static void ResetStatics()
     {

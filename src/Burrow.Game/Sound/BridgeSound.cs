@@ -26,7 +26,7 @@ public sealed class BridgeSound : Component
         if (isExplode)
         {
             emitter.SetParameter(JumpFadeParameter, 1f);
-            StartRoutine(JumpFadeOff());
+            StartDelayed(2f, _jumpFadeOff);
         }
         StartRoutine(Fade(estimatedDuration));
         if (estimatedDuration - fadeInTime - fadeOutTime < 0f)
@@ -35,9 +35,16 @@ public sealed class BridgeSound : Component
 
     public void CollapseEnd() { }
 
-    private IEnumerator JumpFadeOff()
+    private readonly Action _jumpFadeOff;
+
+    // The delayed calls are made with the component, so starting one in play allocates nothing.
+    public BridgeSound()
     {
-        yield return Wait.Seconds(2f);
+        _jumpFadeOff = JumpFadeOff;
+    }
+
+    private void JumpFadeOff()
+    {
         if (emitter != null) emitter!.SetParameter(JumpFadeParameter, 0f);
     }
 

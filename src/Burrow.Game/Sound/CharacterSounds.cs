@@ -203,24 +203,27 @@ public sealed class CharacterSounds : Component
     private void StartWindFade()
     {
         StopRoutine(_windFade);
-        _windFade = StartRoutine(WindFade());
+        _windFade = StartSteps(_windFadeStep);
     }
 
-    private IEnumerator WindFade()
+    // Made with the component: every wind's fade-out starts without allocating.
+    private readonly Func<int, object?> _windFadeStep;
+
+    public CharacterSounds() => _windFadeStep = WindFade;
+
+    /// <summary>At each frame's end, the wind fades a step; once silent, it stops.</summary>
+    private object? WindFade(int step)
     {
-        while (true)
+        if (step == 0) return Wait.EndOfFrame;
+        if (speedEmitterSpeedValue > 0f)
         {
-            yield return Wait.EndOfFrame;
-            if (speedEmitterSpeedValue > 0f)
-            {
-                speedEmitterSpeedValue -= Time.deltaTime / speedEmitterFadeOffTime;
-                if (speedEmitter != null) speedEmitter!.SetParameter("speed", speedEmitterSpeedValue);
-                continue;
-            }
-            if (speedEmitter != null && speedEmitter!.IsPlaying()) speedEmitter.Stop();
-            _windFade = null;
-            yield break;
+            speedEmitterSpeedValue -= Time.deltaTime / speedEmitterFadeOffTime;
+            if (speedEmitter != null) speedEmitter!.SetParameter("speed", speedEmitterSpeedValue);
+            return Wait.EndOfFrame;
         }
+        if (speedEmitter != null && speedEmitter!.IsPlaying()) speedEmitter.Stop();
+        _windFade = null;
+        return RoutineStep.End;
     }
 
     public void JumpStart(bool isSmallJump)

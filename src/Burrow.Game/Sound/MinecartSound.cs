@@ -26,34 +26,39 @@ public sealed class MinecartSound : Component
         if (cachedRigidbody == null) Log.Error("minecart rigidbody not found", this);
     }
 
-    protected override void OnFirstFrame() => StartRoutine(Loop());
+    protected override void OnFirstFrame() => StartSteps(_loop);
 
-    private IEnumerator Loop()
+    // Made with the component (carts are copies made at load): a cart setting off allocates nothing.
+    private readonly Func<int, object?> _loop;
+    private readonly WaitTimer _firstWait = new();
+
+    public MinecartSound() => _loop = Loop;
+
+    private object? Loop(int step)
     {
-        // Carts set off out of step with each other.
-        float first = GameRandom.Range(0f, updateLoopTime) + soundStartDelay;
-        if (first > 0f) yield return Wait.Seconds(first);
-        // One wait for the whole ride: the loop runs for as long as the cart does.
-        var step = Wait.Seconds(updateLoopTime);
-        while (true)
+        if (step == 0)
         {
-            if (emitter != null)
-            {
-                if (!isStarted)
-                {
-                    emitter!.Play();
-                    emitter.SetParameter("start", 0.7f);
-                    isStarted = true;
-                }
-                emitter!.SetParameter("fade", 1f);
-                if (isEngine) emitter.SetParameter("engine", 0.8f);
-                float speed = SpeedParameter();
-                emitter.SetParameter("speed", speed);
-                if (verbose)
-                    Log.Message("speed parameter is " + MathF.Round(speed, 2, MidpointRounding.ToEven).ToString(CultureInfo.InvariantCulture), this);
-            }
-            yield return step;
+            // Carts set off out of step with each other.
+            float first = GameRandom.Range(0f, updateLoopTime) + soundStartDelay;
+            return first > 0f ? _firstWait.For(first) : RoutineStep.Next;
         }
+        if (emitter != null)
+        {
+            if (!isStarted)
+            {
+                emitter!.Play();
+                emitter.SetParameter("start", 0.7f);
+                isStarted = true;
+            }
+            emitter!.SetParameter("fade", 1f);
+            if (isEngine) emitter.SetParameter("engine", 0.8f);
+            float speed = SpeedParameter();
+            emitter.SetParameter("speed", speed);
+            if (verbose)
+                Log.Message("speed parameter is " + MathF.Round(speed, 2, MidpointRounding.ToEven).ToString(CultureInfo.InvariantCulture), this);
+        }
+        // One wait for the whole ride: the loop runs for as long as the cart does.
+        return Wait.Seconds(updateLoopTime);
     }
 
     /// <summary>The cart's speed over <see cref="maxCartSpeed"/>, at most 1.</summary>

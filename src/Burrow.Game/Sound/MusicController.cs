@@ -69,50 +69,75 @@ public sealed class MusicController : Component
     public void StartEndTheme()
     {
         StopRoutine(_themeChange);
-        _themeChange = StartRoutine(ThemeChange());
+        _themeChange = StartSteps(_themeChangeStep);
     }
 
-    private IEnumerator ThemeChange()
+    // Made with the component, with the state the fades keep between frames: the level's music changes allocate nothing.
+    private readonly Func<int, object?> _themeChangeStep, _rumbleInStep;
+    private float _themeFade, _rumbleTimer, _rumbleDuration;
+    private AudioEventEmitter? _rumble;
+
+    public MusicController()
     {
-        if (endThemeEmitter != null)
-        {
-            endThemeEmitter!.enabled = true;
-            endThemeEmitter.Play();
-            endThemeEmitter.SetParameter("fade", 1f);
-            endThemeEmitter.SetParameter("Distance", 1f);
-            endThemeEmitter.SetParameter("Direction", 0f);
-        }
-        float fade = 1f;
-        while (true)
-        {
-            fade -= Time.deltaTime / themeFadeDuration;
-            if (themeEmitter != null) themeEmitter!.SetParameter("fade", fade);
-            yield return Wait.EndOfFrame;
-            if (!(fade > 0f)) break;
-        }
-        if (themeEmitter != null)
-        {
-            themeEmitter!.Stop();
-            themeEmitter.enabled = false;
-        }
-        _themeChange = null;
+        _themeChangeStep = ThemeChange;
+        _rumbleInStep = RumbleIn;
     }
 
-    public void StartTempleRumble(float fadeDuration) => StartRoutine(RumbleIn(fadeDuration));
-
-    private IEnumerator RumbleIn(float fadeDuration)
+    /// <summary>The end theme starts; the theme fades out a step every frame's end, then stops.</summary>
+    private object? ThemeChange(int step)
     {
-        var rumble = templeRumbleEmitter;
-        if (rumble == null) yield break;
-        rumble!.Play();
-        float timer = 0f;
-        while (timer < fadeDuration)
+        if (step == 0)
         {
-            timer += Time.deltaTime;
-            rumble.SetParameter("fade", Math.Clamp(timer / fadeDuration, 0f, 1f));
-            yield return null;
+            if (endThemeEmitter != null)
+            {
+                endThemeEmitter!.enabled = true;
+                endThemeEmitter.Play();
+                endThemeEmitter.SetParameter("fade", 1f);
+                endThemeEmitter.SetParameter("Distance", 1f);
+                endThemeEmitter.SetParameter("Direction", 0f);
+            }
+            _themeFade = 1f;
+        }
+        else if (!(_themeFade > 0f))
+        {
+            if (themeEmitter != null)
+            {
+                themeEmitter!.Stop();
+                themeEmitter.enabled = false;
+            }
+            _themeChange = null;
+            return RoutineStep.End;
+        }
+        _themeFade -= Time.deltaTime / themeFadeDuration;
+        if (themeEmitter != null) themeEmitter!.SetParameter("fade", _themeFade);
+        return Wait.EndOfFrame;
+    }
+
+    public void StartTempleRumble(float fadeDuration)
+    {
+        _rumbleDuration = fadeDuration;
+        StartSteps(_rumbleInStep);
+    }
+
+    /// <summary>The temple rumble starts and fades in over its duration, a step a frame.</summary>
+    private object? RumbleIn(int step)
+    {
+        if (step == 0)
+        {
+            _rumble = templeRumbleEmitter;
+            if (_rumble == null) return RoutineStep.End;
+            _rumble!.Play();
+            _rumbleTimer = 0f;
+        }
+        var rumble = _rumble!;
+        if (_rumbleTimer < _rumbleDuration)
+        {
+            _rumbleTimer += Time.deltaTime;
+            rumble.SetParameter("fade", Math.Clamp(_rumbleTimer / _rumbleDuration, 0f, 1f));
+            return null;
         }
         rumble.SetParameter("fade", 1f);
+        return RoutineStep.End;
     }
 
     /// <summary>Sets the end theme's "outro" and "loop2"; a negative value leaves its parameter as it is.</summary>

@@ -51,7 +51,8 @@ public sealed class ReverbTrigger : Component
             var audio = AudioController.instance;
             if (audio != null && MathF.Abs(audio!.reverbIntensity - side) > float.Epsilon)
                 Log.Warning("GameControl.reverbSize is invalid", this);
-            StartRoutine(UpdateWhileInside(other));
+            _inside = other;
+            StartSteps(_updateWhileInside);
         }
         enterNumber++;
     }
@@ -65,16 +66,19 @@ public sealed class ReverbTrigger : Component
         SetReverb(PlayerX(other) < cachedTransform!.position.X ? leftValue : rightValue);
     }
 
-    private IEnumerator UpdateWhileInside(Collider2D other)
+    // The collider that entered, and the loop that follows it, made with the component: entering allocates nothing.
+    private Collider2D? _inside;
+    private readonly Func<int, object?> _updateWhileInside;
+
+    public ReverbTrigger() => _updateWhileInside = UpdateWhileInside;
+
+    private object? UpdateWhileInside(int step)
     {
-        var wait = Wait.Seconds(loopTime);
-        while (entered)
-        {
-            float left = cachedTransform!.position.X - colliderSize / 2f;
-            float t = colliderSize > 0f ? Math.Clamp((PlayerX(other) - left) / colliderSize, 0f, 1f) : 0f;
-            SetReverb(leftValue + t * (rightValue - leftValue));
-            yield return wait;
-        }
+        if (!entered) return RoutineStep.End;
+        float left = cachedTransform!.position.X - colliderSize / 2f;
+        float t = colliderSize > 0f ? Math.Clamp((PlayerX(_inside!) - left) / colliderSize, 0f, 1f) : 0f;
+        SetReverb(leftValue + t * (rightValue - leftValue));
+        return Wait.Seconds(loopTime);
     }
 
     // The player character's own position, not the collider's: both of its colliders give the same answer. Without

@@ -148,4 +148,147 @@ public sealed class RoutineTests : IDisposable
         _host.StepSeconds(1.01f);
         Assert.Equal(4, n);
     }
+
+    [Fact]
+    public void AHandleOfAnEndedRunNeitherReadsAsRunningNorStopsTheRoutineThatReusedIt()
+    {
+        var o = MakeOwner();
+        int a = 0, b = 0;
+        var first = o.StartRoutine(Once(() => a++));
+        var copy = first;
+        _host.Step(2); // ends, and its run goes back to the scheduler
+        Assert.False(first.isRunning);
+        // The next start takes the same run: the old handle must not reach it.
+        var second = o.StartRoutine(Count(() => b++));
+        Assert.True(second.isRunning);
+        Assert.False(first.isRunning);
+        Assert.NotEqual(first, second);
+        first.Stop();
+        o.StopRoutine(copy);
+        _host.Step(3);
+        Assert.True(second.isRunning);
+        Assert.Equal(3, b);
+        Assert.Equal(1, a);
+
+        // A routine waiting on an ended one goes on, though that run now serves another routine.
+        bool waited = false;
+        var quick = o.StartRoutine(Once(() => { }));
+        o.StartRoutine(AfterRoutine(quick, () => waited = true));
+        second.Stop();
+        _host.Step(2);
+        o.StartRoutine(Count(() => { }));
+        _host.Step(2);
+        Assert.True(waited);
+        Assert.Equal(default, default(Routine));
+        Assert.False(default(Routine).isRunning);
+    }
+
+    private static IEnumerator Once(Action act)
+    {
+        yield return null;
+        act();
+    }
+
+    private static IEnumerator AfterRoutine(Routine r, Action act)
+    {
+        yield return r;
+        act();
+    }
+
+    [Fact]
+    public void StartingAndEndingRoutinesInSteadyPlayAllocatesOnlyTheirBodies()
+    {
+        var o = MakeOwner();
+        var body = new Reusable();
+        for (int i = 0; i < 4; i++)
+        {
+            body.Restart();
+            o.StartRoutine(body);
+            _host.Step(3);
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++)
+        {
+            body.Restart();
+            var r = o.StartRoutine(body);
+            _host.Step(3);
+            Assert.False(r.isRunning);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    /// <summary>A hand-written body that can run again: one frame, then done.</summary>
+    private sealed class Reusable : IEnumerator
+    {
+        private int _step;
+        public object? Current => null;
+        public void Restart() => _step = 0;
+        public bool MoveNext() => _step++ == 0;
+        public void Reset() => _step = 0;
+    }
+
+    [Fact]
+    public void ADelayedCallRunsOnceAfterItsWait_EndsWithTheObject_AndAllocatesNothingOnceWarm()
+    {
+        var o = MakeOwner();
+        int calls = 0;
+        Action call = () => calls++;
+        _host.Step(1);
+        var r = o.StartDelayed(0.5f, call);
+        Assert.True(r.isRunning);
+        _host.Step(29);
+        Assert.Equal(0, calls);
+        _host.Step(1); // 0.5 s after frame 1 is frame 31, as a routine waiting Wait.Seconds(0.5f) resumes
+        Assert.Equal(1, calls);
+        _host.Step(60);
+        Assert.Equal(1, calls);
+        Assert.False(r.isRunning);
+
+        o.StartDelayed(0.1f, call).Stop();
+        o.StartDelayed(0.1f, call);
+        o.gameObject.SetActive(false);
+        _host.Step(20);
+        Assert.Equal(1, calls);
+        o.gameObject.SetActive(true);
+
+        // A timer's length is read at each yield: it resumes on the frames fixed waits of those lengths do.
+        var timed = new List<int>();
+        var fixedWaits = new List<int>();
+        o.StartRoutine(Timed(new WaitTimer(), [0.1f, 0.25f], () => timed.Add(Time.frameCount)));
+        o.StartRoutine(Fixed(() => fixedWaits.Add(Time.frameCount)));
+        _host.Step(40);
+        Assert.Equal(2, timed.Count);
+        Assert.Equal(fixedWaits, timed);
+
+        for (int i = 0; i < 3; i++)
+        {
+            o.StartDelayed(0.05f, call);
+            _host.Step(5);
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++)
+        {
+            o.StartDelayed(0.05f, call);
+            _host.Step(5);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(24, calls);
+    }
+
+    private static IEnumerator Fixed(Action after)
+    {
+        yield return Wait.Seconds(0.1f);
+        after();
+        yield return Wait.Seconds(0.25f);
+        after();
+    }
+
+    private static IEnumerator Timed(WaitTimer timer, float[] lengths, Action after)
+    {
+        foreach (var l in lengths)
+        {
+            yield return timer.For(l);
+            after();
+        }
+    }
 }

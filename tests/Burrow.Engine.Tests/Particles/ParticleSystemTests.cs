@@ -279,3 +279,31 @@ public sealed class ParticleSystemTests : IDisposable
         Assert.True(made.isDestroyed);
     }
 }
+
+public sealed class ReseedableRandomTests
+{
+    [Theory]
+    [InlineData(1)]
+    [InlineData(7)]
+    [InlineData(-123456)]
+    [InlineData(int.MaxValue)]
+    [InlineData(int.MinValue)]
+    [InlineData(0)]
+    public void DrawsWhatASeededRandomDraws_AgainAfterEachReseed(int seed)
+    {
+        var r = new ReseedableRandom();
+        for (int round = 0; round < 2; round++)
+        {
+            r.Reseed(seed);
+            var expected = new Random(seed);
+            for (int i = 0; i < 300; i++)
+            {
+                Assert.Equal(expected.NextDouble(), r.NextDouble());
+                Assert.Equal(expected.Next(3, 11), r.Next(3, 11));
+                Assert.Equal(expected.Next(-5, int.MaxValue), r.Next(-5, int.MaxValue)); // a range past int's
+                Assert.Equal(expected.Next(1000), r.Next(1000));
+                Assert.Equal(expected.Next(), r.Next());
+            }
+        }
+    }
+}

@@ -97,6 +97,82 @@ public sealed class PhysicsSceneDataTests : PhysicsTestBase
     }
 
     [Fact]
+    public void ObjectsSwitchedOnAfterTheLoadMoveAsObjectsOnFromTheStart_AndTheSwitchOnAllocatesNothing()
+    {
+        // Two drops far apart: one on from the load, one (its ground too) switched on just before the first step.
+        var scene = host.LoadSceneFromYaml("""
+            objects:
+              - name: LiveGround
+                components:
+                  - type: BoxCollider2D
+                    size: [6, 1]
+              - name: Live
+                position: [0, 3, 0]
+                rotation: [0, 0, 20]
+                components:
+                  - type: Rigidbody2D
+                    mass: 2
+                  - type: BoxCollider2D
+                    size: [1, 1]
+              - name: Warm
+                position: [-100, 3, 0]
+                components:
+                  - type: Rigidbody2D
+                  - type: BoxCollider2D
+                    size: [1, 1]
+              - name: LateGround
+                active: false
+                position: [100, 0, 0]
+                components:
+                  - type: BoxCollider2D
+                    size: [6, 1]
+              - name: Late
+                active: false
+                position: [100, 3, 0]
+                rotation: [0, 0, 20]
+                components:
+                  - type: Rigidbody2D
+                    mass: 2
+                  - type: BoxCollider2D
+                    size: [1, 1]
+            """ + Fillers(8));
+        var live = GameObject.Find("Live")!;
+        var late = scene.rootObjects.First(o => o.name == "Late");
+        var lateGround = scene.rootObjects.First(o => o.name == "LateGround");
+        // The switch-on's own lists (the engine's, shared by every object) warmed by another object's off and on.
+        var warm = scene.rootObjects.First(o => o.name == "Warm");
+        warm.SetActive(false);
+        warm.SetActive(true);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        lateGround.SetActive(true);
+        long mid = GC.GetAllocatedBytesForCurrentThread();
+        late.SetActive(true);
+        Assert.Equal((0L, 0L), (mid - before, GC.GetAllocatedBytesForCurrentThread() - mid));
+        Assert.Equal(11, PhysicsWorld.Current!.bodyCount);
+        bool landed = false;
+        for (int f = 0; f < 150; f++)
+        {
+            host.Step();
+            // The same fall, bounce and tip (up to the rounding of positions 100 units further out).
+            Assert.Equal(live.transform.position.Y, late.transform.position.Y, 3);
+            Assert.Equal(live.transform.position.X + 100f, late.transform.position.X, 3);
+            Assert.Equal(live.transform.eulerAngles.Z, late.transform.eulerAngles.Z, 2);
+            landed |= live.transform.position.Y < 1.3f;
+        }
+        Assert.True(landed);
+    }
+
+    // Bodies far off, so the world's own lists have the room a level's have and a switch-on does not grow them.
+    private static string Fillers(int n)
+    {
+        var sb = new System.Text.StringBuilder();
+        for (int i = 0; i < n; i++)
+            sb.Append("\n  - name: Filler").Append(i).Append("\n    position: [").Append(1000 + 10 * i).Append(", 0, 0]\n")
+              .Append("    components:\n      - type: Rigidbody2D\n      - type: BoxCollider2D\n        size: [1, 1]");
+        return sb.ToString();
+    }
+
+    [Fact]
     public void ABadMassInSceneDataIsLoggedNotThrown()
     {
         host.LoadSceneFromYaml("""

@@ -108,6 +108,68 @@ public sealed class ThrownAndRollingTests : LevelTest
     public void ABouldersKnockIsAsLoudAsItsSpeed(float speed, float intensity) =>
         Assert.Equal(intensity, RollingStoneControl.Intensity(speed, 12f));
 
+    private const string Boulders = """
+        objects:
+          - name: Still
+            components: [ { type: Rigidbody2D, gravityScale: 0 }, { type: CircleCollider2D, radius: 0.5 } ]
+          - name: Emitter
+            active: false
+            components:
+              - type: RollingStoneEmitter
+                stone: { ref: /Stone }
+                interval: 1
+                preparedStones: 1
+          - name: Stone
+            active: false
+            position: [0, 10, 0]
+            rotation: [0, 0, 30]
+            components: [ { type: Rigidbody2D, angularVelocity: 90 }, { type: CircleCollider2D, radius: 0.5 } ]
+        """;
+
+    [Fact]
+    public void AStoneCopiedAtLoadRollsOutAsAFreshCopyDoes_AndSendingItAllocatesNothing()
+    {
+        // A first load and send warms what any first use in a process makes (the types' lifecycle tables, the engine's
+        // shared lists); the measured send is the next scene's.
+        host.LoadSceneFromYaml(Boulders).rootObjects.First(o => o.name == "Emitter").SetActive(true);
+        host.Step(2);
+        var scene = host.LoadSceneFromYaml(Boulders);
+        host.Step(2);
+        var template = scene.rootObjects.First(o => o.name == "Emitter").GetComponent<RollingStoneEmitter>()!.stone!;
+        var copies = scene.rootObjects.Where(o => o.name == "Stone" && o != template).ToList();
+        Assert.Single(copies);
+        Assert.False(copies[0].activeSelf);
+        var prepared = copies[0];
+
+        var emitter = scene.rootObjects.First(o => o.name == "Emitter");
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        emitter.SetActive(true); // the first stone leaves at once
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(prepared.activeSelf);
+        var first = Track(prepared);
+
+        // The second stone, past the one made ahead, is copied as it leaves: it falls and turns as the first did.
+        GameObject? fresh = null;
+        for (int f = 0; f < 120 && fresh == null; f++)
+        {
+            host.Step();
+            fresh = scene.rootObjects.FirstOrDefault(o => o.name == "Stone" && o != template && o != prepared);
+        }
+        Assert.NotNull(fresh);
+        Assert.Equal(first, Track(fresh!));
+    }
+
+    private List<(float y, float angle)> Track(GameObject stone)
+    {
+        var path = new List<(float, float)>();
+        for (int i = 0; i < 20; i++)
+        {
+            host.Step();
+            path.Add((stone.transform.position.Y, stone.transform.eulerAngles.Z));
+        }
+        return path;
+    }
+
     private const string Carts = """
         objects:
           - name: Shed

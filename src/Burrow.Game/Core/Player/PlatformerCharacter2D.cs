@@ -86,7 +86,8 @@ public sealed class PlatformerCharacter2D : Component
     /// Touching collider pairs (ours, theirs). Counted per pair so that two of our colliders on one ground object do
     /// not end the grounded state when only one of them leaves.
     /// </summary>
-    public readonly HashSet<(Collider2D self, Collider2D other)> currentlyEnteredGrounds = [];
+    // Sized for the grounds a character touches at once, so its first landings in a run allocate nothing.
+    public readonly HashSet<(Collider2D self, Collider2D other)> currentlyEnteredGrounds = new(8);
     public GroundTypes floorType;
     public bool oiledGround;
     public OilGround? oilGround;
@@ -147,6 +148,17 @@ public sealed class PlatformerCharacter2D : Component
     private Routine? _headTimer;
 
     // ---------------------------------------------------------------- creation
+
+    // The delayed calls are made with the component, so starting one in play allocates nothing.
+    public PlatformerCharacter2D()
+    {
+        _endBoost = EndBoost;
+        _punchStep = PunchRoutine;
+    }
+
+    private readonly Action _endBoost;
+    private readonly Func<int, object?> _punchStep;
+    private readonly WaitTimer _punchWait = new();
 
     protected override void OnCreate()
     {
@@ -220,7 +232,7 @@ public sealed class PlatformerCharacter2D : Component
     // state must follow the worm through the whole run, so its timer starts again whenever the character comes back.
     protected override void OnEnable()
     {
-        if (_headTimer != null && !_headTimer.isRunning) _headTimer = StartRepeating(0.25f, UpdateHeadByWormdistace);
+        if (_headTimer is { isRunning: false }) _headTimer = StartRepeating(0.25f, UpdateHeadByWormdistace);
     }
 
     private void OnPlayerDie(object? sender, EventArgs e) => isAlive = false;
@@ -572,32 +584,38 @@ public sealed class PlatformerCharacter2D : Component
     {
         if (punchCoroutineRunning || !grounded) return;
         if (characterSounds != null) characterSounds!.Punch();
-        punchCoroutine = StartRoutine(PunchRoutine());
+        punchCoroutine = StartSteps(_punchStep);
     }
 
-    private IEnumerator PunchRoutine()
+    /// <summary>The punch: wind-up, the hit, wind-down (each wait skipped when it is empty).</summary>
+    private object? PunchRoutine(int step)
     {
-        punchCoroutineRunning = true;
-        SetBool("Punch", true);
-        ResetTrigger("cancelPunch");
-        Trigger("startPunch");
-        if (windUpDuration > MathUtil.Epsilon) yield return Wait.Seconds(windUpDuration);
-
-        punch = true;
-        if (punchHitbox != null) punchHitbox!.TurnOn();
-        SetGravityScale(punchGravityScale);
-        Shake(6);
-        yield return Wait.Seconds(punchDuration);
-
-        punch = false;
-        if (punchHitbox != null) punchHitbox!.TurnOff();
-        ResetTrigger("startPunch");
-        ResetTrigger("cancelPunch");
-        SetGravityScale(startGravityScale);
-        if (windDownDuration > MathUtil.Epsilon) yield return Wait.Seconds(windDownDuration);
-
-        SetBool("Punch", false);
-        punchCoroutineRunning = false;
+        switch (step)
+        {
+            case 0:
+                punchCoroutineRunning = true;
+                SetBool("Punch", true);
+                ResetTrigger("cancelPunch");
+                Trigger("startPunch");
+                return windUpDuration > MathUtil.Epsilon ? _punchWait.For(windUpDuration) : RoutineStep.Next;
+            case 1:
+                punch = true;
+                if (punchHitbox != null) punchHitbox!.TurnOn();
+                SetGravityScale(punchGravityScale);
+                Shake(6);
+                return _punchWait.For(punchDuration);
+            case 2:
+                punch = false;
+                if (punchHitbox != null) punchHitbox!.TurnOff();
+                ResetTrigger("startPunch");
+                ResetTrigger("cancelPunch");
+                SetGravityScale(startGravityScale);
+                return windDownDuration > MathUtil.Epsilon ? _punchWait.For(windDownDuration) : RoutineStep.Next;
+            default:
+                SetBool("Punch", false);
+                punchCoroutineRunning = false;
+                return RoutineStep.End;
+        }
     }
 
     /// <summary>Ends any punch at once. The reset runs even when no punch is running: a trampoline or a hit always
@@ -851,13 +869,12 @@ public sealed class PlatformerCharacter2D : Component
     public void BoostEffect(float duration)
     {
         if (characterSounds != null) characterSounds!.BoostVoice();
-        StartRoutine(Boost(duration));
+        SetBool("headBoost", true);
+        StartDelayed(duration, _endBoost);
     }
 
-    private IEnumerator Boost(float duration)
+    private void EndBoost()
     {
-        SetBool("headBoost", true);
-        yield return Wait.Seconds(duration);
         SetBool("headBoost", false);
         if (characterSounds != null) characterSounds!.StopVoices();
     }

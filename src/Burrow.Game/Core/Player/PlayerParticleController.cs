@@ -36,6 +36,7 @@ public sealed class PlayerParticleController : Component
         WarnEmitting(treasureSlideParticle);
         if (trampolineParticle != null) trampolineParticle!.gameObject.SetActive(false);
         if (headbumpParticle != null) headbumpParticle!.gameObject.SetActive(false);
+        MakeSwitchOffs();
     }
 
     private void Check(ParticleSystem? system, string field)
@@ -158,12 +159,36 @@ public sealed class PlayerParticleController : Component
         if (system == null) return;
         system!.gameObject.SetActive(true);
         system.Play(false);
-        StartRoutine(SwitchOffAfter(system, system.main.duration + system.main.startLifetime.max));
+        StartDelayed(system.main.duration + system.main.startLifetime.max, SwitchOffFor(system));
     }
 
-    private static IEnumerator SwitchOffAfter(ParticleSystem system, float seconds)
+    // The one-shot systems' switch-offs, made once: a burst then starts no allocation.
+    private Action? _offTrampoline, _offHeadbump;
+    private ParticleSystem? _offTrampolineFor, _offHeadbumpFor;
+
+    private Action SwitchOffFor(ParticleSystem system)
     {
-        yield return Wait.Seconds(seconds);
+        if (ReferenceEquals(system, _offTrampolineFor)) return _offTrampoline!;
+        if (ReferenceEquals(system, _offHeadbumpFor)) return _offHeadbump!;
+        return () => SwitchOff(system);
+    }
+
+    private void MakeSwitchOffs()
+    {
+        if (trampolineParticle != null)
+        {
+            var t = _offTrampolineFor = trampolineParticle;
+            _offTrampoline = () => SwitchOff(t);
+        }
+        if (headbumpParticle != null)
+        {
+            var h = _offHeadbumpFor = headbumpParticle;
+            _offHeadbump = () => SwitchOff(h);
+        }
+    }
+
+    private static void SwitchOff(ParticleSystem system)
+    {
         if (system != null) system.gameObject.SetActive(false);
     }
 }

@@ -17,6 +17,12 @@ public sealed class StartParticles : Component
 
     public bool isPlayed { get; private set; }
 
+    // The delayed calls are made with the component, so starting one in play allocates nothing.
+    public StartParticles()
+    {
+        _destroySelf = DestroySelf;
+    }
+
     protected override void OnCreate()
     {
         if (disableSpriteRenderers) spriteRenderers = GetComponentsInChildren<SpriteRenderer>();
@@ -41,12 +47,10 @@ public sealed class StartParticles : Component
             foreach (var r in spriteRenderers) r.enabled = false;
         if (turnOffWiggle)
             foreach (var w in wiggles) w.enabled = false;
-        if (destroySelf) StartRoutine(DestroySelf(timeToLive));
+        if (destroySelf) StartDelayed(timeToLive, _destroySelf);
     }
 
-    public IEnumerator DestroySelf(float delay)
-    {
-        yield return Wait.Seconds(delay);
-        Destroy(gameObject);
-    }
+    private readonly Action _destroySelf;
+
+    private void DestroySelf() => Destroy(gameObject);
 }

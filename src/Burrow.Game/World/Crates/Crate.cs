@@ -42,6 +42,12 @@ public sealed class Crate : Component
 
     public bool isSliding => isMovingOnGround;
 
+    // The delayed calls are made with the component, so starting one in play allocates nothing.
+    public Crate()
+    {
+        _reEnableHit = ReEnableHit;
+    }
+
     protected override void OnCreate()
     {
         noMoveTimer = noMoveTimerTreshold;
@@ -210,7 +216,7 @@ public sealed class Crate : Component
     {
         if (!isHitEnabled) return;
         isHitEnabled = false;
-        StartRoutine(ReEnableHit());
+        StartDelayed(hitReEnableDelay, _reEnableHit);
         if (cachedRigidbody != null)
         {
             cachedRigidbody!.AddForce(hitForce, ForceMode2D.Impulse);
@@ -225,11 +231,9 @@ public sealed class Crate : Component
         }
     }
 
-    private IEnumerator ReEnableHit()
-    {
-        yield return Wait.Seconds(hitReEnableDelay);
-        isHitEnabled = true;
-    }
+    private readonly Action _reEnableHit;
+
+    private void ReEnableHit() => isHitEnabled = true;
 
     public void SetSpriteOnObject(bool value)
     {

@@ -25,12 +25,16 @@ public sealed class BrokenPillar : Component
         isBroken = true;
         if (animator != null) animator!.enabled = true;
         if (hitEventTrigger != null) hitEventTrigger!.enabled = false;
-        StartRoutine(Vanish());
+        StartDelayed(5f, _vanish);
     }
 
-    private IEnumerator Vanish()
+    private readonly Action _vanish;
+
+    // The delayed calls are made with the component, so starting one in play allocates nothing.
+    public BrokenPillar()
     {
-        yield return Wait.Seconds(5f);
-        gameObject.SetActive(false);
+        _vanish = Vanish;
     }
+
+    private void Vanish() => gameObject.SetActive(false);
 }

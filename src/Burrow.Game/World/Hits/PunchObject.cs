@@ -26,6 +26,12 @@ public sealed class PunchObject : Component
     public static int passCountInRow;
     public static bool passCountInRowSynced;
 
+    // The delayed calls are made with the component, so starting one in play allocates nothing.
+    public PunchObject()
+    {
+        _deactivate = Deactivate;
+    }
+
     protected override void OnCreate()
     {
         spriteRedneders = GetComponentsInChildren<SpriteRenderer>();
@@ -73,14 +79,12 @@ public sealed class PunchObject : Component
             if (r != null) r.enabled = false;
         foreach (var c in colliders)
             if (c != null) c.enabled = false;
-        StartRoutine(Deactivate());
+        StartDelayed(deleteDelay, _deactivate);
     }
 
-    private IEnumerator Deactivate()
-    {
-        yield return Wait.Seconds(deleteDelay);
-        gameObject.SetActive(false);
-    }
+    private readonly Action _deactivate;
+
+    private void Deactivate() => gameObject.SetActive(false);
 
     protected override void OnDestroyed()
     {

@@ -10,6 +10,12 @@ public sealed class CharacterZPositionTrigger : Component
     private Collider2D? coll;
     private bool entered;
 
+    // The delayed calls are made with the component, so starting one in play allocates nothing.
+    public CharacterZPositionTrigger()
+    {
+        _unblock = Unblock;
+    }
+
     protected override void OnCreate()
     {
         coll = GetComponent<Collider2D>();
@@ -28,12 +34,10 @@ public sealed class CharacterZPositionTrigger : Component
         entered = true;
         var player = PlatformerCharacter2D.instance;
         if (player != null) player!.SetZ(newZ, time);
-        StartRoutine(Unblock());
+        StartDelayed(1.5f, _unblock);
     }
 
-    private IEnumerator Unblock()
-    {
-        yield return Wait.Seconds(1.5f);
-        entered = false;
-    }
+    private readonly Action _unblock;
+
+    private void Unblock() => entered = false;
 }

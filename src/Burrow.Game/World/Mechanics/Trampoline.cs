@@ -31,12 +31,23 @@ public sealed class Trampoline : Component
     {
         if (isActive || !other.CompareTag("Player")) return;
         isActive = true;
-        StartRoutine(Launch());
+        StartSteps(_launch);
     }
 
-    private IEnumerator Launch()
+    // Made with the component: a launch allocates nothing.
+    private readonly Func<int, object?> _launch;
+
+    public Trampoline() => _launch = Launch;
+
+    /// <summary>A physics step after the touch, the character is sent off; the trampoline rests a while.</summary>
+    private object? Launch(int step)
     {
-        yield return Wait.PhysicsStep;
+        if (step == 0) return Wait.PhysicsStep;
+        if (step > 1)
+        {
+            isActive = false;
+            return RoutineStep.End;
+        }
         if (animatorAttached && animator != null)
         {
             animator!.enabled = true;
@@ -46,8 +57,7 @@ public sealed class Trampoline : Component
         if (player != null) player!.JumpTo(shootPosition, 0.5f);
         if (Platformer2DUserControl.instance != null) Platformer2DUserControl.instance!.disableImpacts = true;
         if (player != null) player!.TrampolineTouch(force);
-        yield return Wait.Seconds(activeTimerTriger);
-        isActive = false;
+        return Wait.Seconds(activeTimerTriger);
     }
 
     /// <summary>Animation event: the launch animation has played.</summary>

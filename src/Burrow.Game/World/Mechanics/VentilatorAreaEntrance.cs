@@ -48,12 +48,19 @@ public sealed class VentilatorAreaEntrance : Component
             player!.SetVentilatorArea(false, null);
             if (player.cachedRigidbody != null) player.cachedRigidbody!.velocity = playerExitVelocity;
         }
-        StartRoutine(SwitchOff());
+        StartDelayed(ttlAfterShoot, _switchOff);
     }
 
-    private IEnumerator SwitchOff()
+    private readonly Action _switchOff;
+
+    // The delayed calls are made with the component, so starting one in play allocates nothing.
+    public VentilatorAreaEntrance()
     {
-        yield return Wait.Seconds(ttlAfterShoot);
+        _switchOff = SwitchOff;
+    }
+
+    private void SwitchOff()
+    {
         if (emitter != null)
         {
             emitter!.Stop();

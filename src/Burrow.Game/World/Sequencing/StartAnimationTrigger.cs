@@ -153,19 +153,36 @@ public sealed class StartAnimationTrigger : Component
             if (verticalSpeed && !(minVerticalSpeed <= v.Y && v.Y <= maxVerticalSpeed)) return;
         }
         active = false;
-        if (cameraShake != null) StartRoutine(Run(ListKind.CameraShake, cameraShakeDelay));
+        if (cameraShake != null) Run(ListKind.CameraShake, cameraShakeDelay);
         // An empty list has nothing to wait for: no routine for it.
-        if (animatorList.Count > 0) StartRoutine(Run(ListKind.Animators, animatorListDelay));
-        if (animatorPauseList.Count > 0) StartRoutine(Run(ListKind.PausedAnimators, animatorPauseListDelay));
-        if (particleList.Count > 0) StartRoutine(Run(ListKind.Particles, particleListDelay));
-        if (turnOnList.Count > 0) StartRoutine(Run(ListKind.TurnOn, turnOnListDelay));
-        if (turnOffList.Count > 0) StartRoutine(Run(ListKind.TurnOff, turnOffListDelay));
+        if (animatorList.Count > 0) Run(ListKind.Animators, animatorListDelay);
+        if (animatorPauseList.Count > 0) Run(ListKind.PausedAnimators, animatorPauseListDelay);
+        if (particleList.Count > 0) Run(ListKind.Particles, particleListDelay);
+        if (turnOnList.Count > 0) Run(ListKind.TurnOn, turnOnListDelay);
+        if (turnOffList.Count > 0) Run(ListKind.TurnOff, turnOffListDelay);
     }
 
-    private IEnumerator Run(ListKind kind, float listDelay)
+    // One call per list, made with the component: firing the trigger in play allocates nothing.
+    private readonly Action[] _fire = new Action[6];
+
+    public StartAnimationTrigger()
+    {
+        for (int i = 0; i < _fire.Length; i++)
+        {
+            var kind = (ListKind)i;
+            _fire[i] = () => Fire(kind);
+        }
+    }
+
+    private void Run(ListKind kind, float listDelay)
     {
         float wait = delay + listDelay;
-        if (wait > float.Epsilon) yield return Wait.Seconds(wait);
+        if (wait > float.Epsilon) StartDelayed(wait, _fire[(int)kind]);
+        else Fire(kind);
+    }
+
+    private void Fire(ListKind kind)
+    {
         switch (kind)
         {
             case ListKind.CameraShake:

@@ -1,7 +1,7 @@
 namespace Burrow.Game.World.Stones;
 
 /// <summary>A rolling stone: its rolling sound, and sparks, a shake and a knock at each impact.</summary>
-public sealed class RollingStoneControl : Component
+public sealed class RollingStoneControl : Component, IPreparedAtLoad
 {
     public const string SwooshParameter = "swoosh", IntensityParameter = "intensity";
 
@@ -14,8 +14,22 @@ public sealed class RollingStoneControl : Component
     private bool soundIsStarted, isStartCalled;
     // One spark object serves every stone of the scene.
     private static GameObject? particles;
+    // The spark object was copied with the scene and waits, off, for the first stone's first frame.
+    private static bool particlesWaiting;
 
-    internal static void ResetStatics() => particles = null;
+    internal static void ResetStatics()
+    {
+        particles = null;
+        particlesWaiting = false;
+    }
+
+    public void PrepareAtLoad()
+    {
+        // Only a spark template that waits switched off can be copied ahead: the copy stays off until it is used.
+        if (particles != null || sparks == null || sparks!.activeSelf) return;
+        particles = Instantiate(sparks!);
+        particlesWaiting = true;
+    }
 
     protected override void OnCreate()
     {
@@ -31,6 +45,11 @@ public sealed class RollingStoneControl : Component
         {
             particles = Instantiate(sparks!);
             particles.SetActive(true);
+        }
+        else if (particlesWaiting && particles != null)
+        {
+            particlesWaiting = false;
+            particles!.SetActive(true);
         }
         isStartCalled = true;
     }

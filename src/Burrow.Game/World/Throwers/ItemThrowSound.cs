@@ -12,14 +12,21 @@ public sealed class ItemThrowSound : ItemThrow
 
     protected override void Action()
     {
-        StartRoutine(Swoosh());
+        StartDelayed(soundDelay, _swoosh);
         base.Action();
     }
 
-    private IEnumerator Swoosh()
+    private readonly Action _swoosh;
+
+    // The delayed calls are made with the component, so starting one in play allocates nothing.
+    public ItemThrowSound()
     {
-        yield return Wait.Seconds(soundDelay);
-        if (emitter == null) yield break;
+        _swoosh = Swoosh;
+    }
+
+    private void Swoosh()
+    {
+        if (emitter == null) return;
         emitter!.Play();
         emitter.SetParameter(SwooshParameter, 0.8f);
     }

@@ -43,24 +43,35 @@ public sealed class ShiftingWallController : Component
             e.animator!.enabled = true;
             e.animator.SetBool(UpParameter, Start(e));
         }
-        StartRoutine(MainLoop());
+        StartSteps(_mainLoop);
     }
+
+    // Made with the component, with the one timer its waits take turns with: the walls' shifts allocate nothing.
+    private readonly Func<int, object?> _mainLoop;
+    private readonly WaitTimer _wait = new();
+
+    public ShiftingWallController() => _mainLoop = MainLoop;
 
     private bool Start(Element e) => e.upper ? upValue : !upValue;
 
-    public IEnumerator MainLoop()
+    /// <summary>
+    /// After <see cref="delay"/>, <see cref="loopCount"/> rounds of: away from the start, a head-shift wait, back, a
+    /// head-shift wait; then, when asked, the walls switch off.
+    /// </summary>
+    private object? MainLoop(int step)
     {
-        yield return Wait.Seconds(delay);
-        for (int i = 0; i < loopCount; i++)
+        if (step == 0) return _wait.For(delay);
+        int k = step - 1;
+        if (k / 2 < loopCount)
         {
-            Set(false);
-            yield return WaitForHeadShift(firstMoveDelay);
-            Set(true);
-            yield return WaitForHeadShift(secondMoveDelay);
+            bool back = k % 2 == 1;
+            Set(back);
+            return WaitForHeadShift(back ? secondMoveDelay : firstMoveDelay);
         }
-        if (!turnOffWhenFinished) yield break;
-        foreach (var e in elements)
-            if (e?.animator != null) e.animator!.gameObject.SetActive(false);
+        if (turnOffWhenFinished)
+            foreach (var e in elements)
+                if (e?.animator != null) e.animator!.gameObject.SetActive(false);
+        return RoutineStep.End;
     }
 
     private void Set(bool atStart)
@@ -69,10 +80,10 @@ public sealed class ShiftingWallController : Component
             if (e?.animator != null) e.animator!.SetBool(UpParameter, atStart ? Start(e) : !Start(e));
     }
 
-    public IEnumerator WaitForHeadShift(float moveDelayUnit)
+    private WaitTimer WaitForHeadShift(float moveDelayUnit)
     {
         lastWait = HeadShiftWait(moveDelayUnit);
-        yield return Wait.Seconds(lastWait);
+        return _wait.For(lastWait);
     }
 
     /// <summary>The wait that puts the next move a whole number of units before the character's expected arrival.</summary>
