@@ -1,66 +1,59 @@
 namespace Burrow.Engine;
 
 /// <summary>
-/// The runtime's seeded generator (Knuth's subtractive method, as <c>new Random(seed)</c> draws), on state made once
-/// and seeded later: a particle system takes its seed at its first play, in the middle of a run, and seeding this
-/// one allocates nothing where a new seeded <see cref="Random"/> would. Same seed, same numbers.
+/// The numbers a seeded <c>new Random(seed)</c> draws (Knuth's subtractive generator: 55 words of state, each draw the
+/// difference of two of them), on state made once and seeded later: a particle system takes its seed at its first
+/// play, in the middle of a run, and seeding this one allocates nothing where a new seeded <see cref="Random"/> would.
+/// Same seed, same numbers.
 /// </summary>
 public sealed class ReseedableRandom : Random
 {
-    private readonly int[] _seedArray = new int[56];
-    private int _inext, _inextp;
+    private const int Words = 55;
+    private const int Mod = int.MaxValue;
+    // Words 1 to 55 (0 is unused, as the method counts them) and the two the next draw reads.
+    private readonly int[] _word = new int[Words + 1];
+    private int _low, _high;
 
     public void Reseed(int seed)
     {
-        var a = _seedArray;
-        Array.Clear(a);
-        int subtraction = seed == int.MinValue ? int.MaxValue : Math.Abs(seed);
-        int mj = 161803398 - subtraction;
-        a[55] = mj;
-        int mk = 1;
-        int ii = 0;
-        for (int i = 1; i < 55; i++)
+        var w = _word;
+        Array.Clear(w);
+        int value = 161803398 - (seed == int.MinValue ? Mod : Math.Abs(seed));
+        w[Words] = value;
+        // The seed spreads over the words in steps of 21, then four passes stir them.
+        int next = 1;
+        for (int i = 1, at = 0; i < Words; i++)
         {
-            if ((ii += 21) >= 55) ii -= 55;
-            a[ii] = mk;
-            mk = mj - mk;
-            if (mk < 0) mk += int.MaxValue;
-            mj = a[ii];
+            at = (at + 21) % Words;
+            w[at] = next;
+            next = Wrap(value - next);
+            value = w[at];
         }
-        for (int k = 1; k < 5; k++)
-        {
-            for (int i = 1; i < 56; i++)
-            {
-                int n = i + 30;
-                if (n >= 55) n -= 55;
-                a[i] -= a[1 + n];
-                if (a[i] < 0) a[i] += int.MaxValue;
-            }
-        }
-        _inext = 0;
-        _inextp = 21;
+        for (int pass = 0; pass < 4; pass++)
+            for (int i = 1; i <= Words; i++)
+                w[i] = Wrap(w[i] - w[1 + (i + 30) % Words]);
+        _low = 0;
+        _high = 21;
     }
 
-    private int InternalSample()
+    private static int Wrap(int v) => v < 0 ? v + Mod : v;
+
+    private int Draw()
     {
-        int locINext = _inext;
-        if (++locINext >= 56) locINext = 1;
-        int locINextp = _inextp;
-        if (++locINextp >= 56) locINextp = 1;
-        int retVal = _seedArray[locINext] - _seedArray[locINextp];
-        if (retVal == int.MaxValue) retVal--;
-        if (retVal < 0) retVal += int.MaxValue;
-        _seedArray[locINext] = retVal;
-        _inext = locINext;
-        _inextp = locINextp;
-        return retVal;
+        _low = _low == Words ? 1 : _low + 1;
+        _high = _high == Words ? 1 : _high + 1;
+        int d = _word[_low] - _word[_high];
+        if (d == Mod) d--;
+        d = Wrap(d);
+        _word[_low] = d;
+        return d;
     }
 
-    protected override double Sample() => InternalSample() * (1.0 / int.MaxValue);
+    protected override double Sample() => Draw() * (1.0 / Mod);
 
     public override double NextDouble() => Sample();
 
-    public override int Next() => InternalSample();
+    public override int Next() => Draw();
 
     public override int Next(int maxValue)
     {
@@ -72,16 +65,15 @@ public sealed class ReseedableRandom : Random
     {
         ArgumentOutOfRangeException.ThrowIfGreaterThan(minValue, maxValue);
         long range = (long)maxValue - minValue;
-        return range <= int.MaxValue ? (int)(Sample() * range) + minValue : (int)((long)(LargeRangeSample() * range) + minValue);
+        if (range <= int.MaxValue) return (int)(Sample() * range) + minValue;
+        return (int)((long)(WideSample() * range) + minValue);
     }
 
-    private double LargeRangeSample()
+    // A range wider than int's: one draw with a second one's parity as its sign, spread over [0, 1).
+    private double WideSample()
     {
-        int result = InternalSample();
-        if (InternalSample() % 2 == 0) result = -result;
-        double d = result;
-        d += int.MaxValue - 1;
-        d /= 2.0 * int.MaxValue - 1;
-        return d;
+        int d = Draw();
+        if (Draw() % 2 == 0) d = -d;
+        return (d + (Mod - 1.0)) / (2.0 * Mod - 1);
     }
 }
