@@ -145,12 +145,6 @@ public static class Resources
         // The first release ends a start's hold on collections: from here on the collector works as usual.
         StartCollections.End();
         GC.Collect(2, GCCollectionMode.Forced, blocking: false);
-        return ForgetCollected();
-    }
-
-    /// <summary>Drops the cache entries whose resource was collected; how many.</summary>
-    internal static int ForgetCollected()
-    {
         List<string>? dead = null;
         lock (Cache)
         {
