@@ -12,7 +12,9 @@ public interface ILogSink
 /// <summary>The engine log: messages, warnings, errors and exceptions, with an optional context object.</summary>
 public static partial class Log
 {
-    private static readonly List<ILogSink> Sinks = [new ConsoleLogSink()];
+    // Replaced whole (under the gate) when a sink comes or goes, never changed in place: a write walks the array it
+    // read, so logging in play copies nothing, and a sink added or removed meanwhile takes effect from the next write.
+    private static volatile ILogSink[] _sinks = [new ConsoleLogSink()];
     private static readonly object Gate = new();
 
     /// <summary>Raised for every entry with (message, stack trace, kind). A listener's own exception is swallowed.</summary>
@@ -32,12 +34,19 @@ public static partial class Log
 
     public static void AddSink(ILogSink sink)
     {
-        lock (Gate) Sinks.Add(sink);
+        lock (Gate) _sinks = [.. _sinks, sink];
     }
 
     public static void RemoveSink(ILogSink sink)
     {
-        lock (Gate) Sinks.Remove(sink);
+        lock (Gate)
+        {
+            int i = Array.IndexOf(_sinks, sink);
+            if (i < 0) return;
+            var rest = new List<ILogSink>(_sinks);
+            rest.RemoveAt(i);
+            _sinks = [.. rest];
+        }
     }
 
     /// <summary>Switches the console sink on or off (tests and headless runs keep it quiet).</summary>
@@ -55,8 +64,7 @@ public static partial class Log
     private static void Write(LogKind kind, string message, string stack, EngineObject? context)
     {
         var entry = new LogEntry(kind, message, stack, context);
-        ILogSink[] sinks;
-        lock (Gate) sinks = [.. Sinks];
+        var sinks = _sinks;
         foreach (var s in sinks)
         {
             if (s is ConsoleLogSink && !consoleEnabled) continue;
