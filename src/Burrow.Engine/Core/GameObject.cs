@@ -169,6 +169,33 @@ public sealed class GameObject : EngineObject
         CollectInChildren(results, includeInactive);
     }
 
+    /// <summary>
+    /// The array form's answer, handed back as <paramref name="known"/> itself when that already holds exactly it (the
+    /// same components in the same order), made anew otherwise: a component that looks its parts up ahead (when its
+    /// object is made, switched off) and again when it is switched on then allocates nothing at the switch-on.
+    /// </summary>
+    public T[] GetComponentsInChildren<T>(T[] known, bool includeInactive = false) where T : class
+    {
+        int matched = 0;
+        return MatchInChildren(known, ref matched, includeInactive) && matched == known.Length ? known : GetComponentsInChildren<T>(includeInactive);
+    }
+
+    // Walks as CollectInChildren does, comparing in place of collecting; false at the first difference.
+    private bool MatchInChildren<T>(T[] known, ref int matched, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !activeInHierarchy) return true;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not T t || components[i].isDestroyed) continue;
+            if (matched >= known.Length || !ReferenceEquals(known[matched], t)) return false;
+            matched++;
+        }
+        var children = transform.children;
+        for (int i = 0; i < children.Count; i++)
+            if (!children[i].gameObject.MatchInChildren(known, ref matched, includeInactive)) return false;
+        return true;
+    }
+
     private void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
     {
         if (!includeInactive && !activeInHierarchy) return;

@@ -6,7 +6,7 @@ namespace Burrow.Game.World.Hits;
 /// A punchable obstacle: punched, it breaks and the character runs on; run into, it breaks and hurts. Keeps the
 /// process-wide streak of obstacles passed by punching, stored on the device.
 /// </summary>
-public sealed class PunchObject : Component
+public sealed class PunchObject : Component, IPreparedAtLoad
 {
     public const string StreakKey = "PunchObject.passCountInRow";
 
@@ -32,10 +32,22 @@ public sealed class PunchObject : Component
         _deactivate = Deactivate;
     }
 
+    private bool _created;
+
+    // An obstacle copied ahead (a thrower's pots) is first switched on in play: its parts are looked up with the copy,
+    // and the switch-on keeps those lists when they still hold exactly what a look-up then finds.
+    public void PrepareAtLoad()
+    {
+        if (_created) return;
+        spriteRedneders = GetComponentsInChildren<SpriteRenderer>(includeInactive: true);
+        colliders = GetComponentsInChildren<Collider2D>(includeInactive: true);
+    }
+
     protected override void OnCreate()
     {
-        spriteRedneders = GetComponentsInChildren<SpriteRenderer>();
-        colliders = GetComponentsInChildren<Collider2D>();
+        _created = true;
+        spriteRedneders = GetComponentsInChildren(spriteRedneders);
+        colliders = GetComponentsInChildren(colliders);
         punchObjectSounds = GetComponent<PunchObjectSounds>();
         hitEventId = GetComponent<HitEventId>();
         if (!passCountInRowSynced)
