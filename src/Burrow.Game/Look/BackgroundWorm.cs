@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Runtime.InteropServices;
 using Burrow.Game.Core;
 
@@ -60,11 +59,18 @@ public sealed class BackgroundWorm : Component
     {
         gameObject.SetActive(true);
         if (!isActiveAndEnabled) return;
-        StartRoutine(Begin());
+        StartSteps(_begin);
     }
 
-    private IEnumerator Begin()
+    // Made with the component: an animation event that starts the worm in play allocates nothing.
+    private readonly Func<int, object?> _begin;
+
+    public BackgroundWorm() => _begin = Begin;
+
+    /// <summary>Lays the segments out at once; the head's path is recorded from the next physics step on.</summary>
+    private object? Begin(int step)
     {
+        if (step > 0) return StartRecording();
         isRecording = false;
         enableReplay = false;
         headPositionOnCurve = 0f;
@@ -95,14 +101,19 @@ public sealed class BackgroundWorm : Component
             s.reverse = s.canBeReverse && GameRandom.value < 0.5f;
             if (frames is { Count: > 0 }) r.sprite = frames[FrameOf(s.spriteIndex, frames.Count)];
         }
-        yield return Wait.PhysicsStep;
+        return Wait.PhysicsStep;
+    }
+
+    private object? StartRecording()
+    {
         if (curveTransform == null)
         {
             Log.Error("curveTransform is null", this);
-            yield break;
+            return RoutineStep.End;
         }
         isRecording = true;
         curveOffset = curveTransform!.localPosition;
+        return RoutineStep.End;
     }
 
     public void StopAnimation()

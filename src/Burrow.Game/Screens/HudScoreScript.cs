@@ -1,9 +1,7 @@
-using System.Collections;
-
 namespace Burrow.Game.Screens;
 
 /// <summary>The distance counter of a run: up to four digit images, off until the run starts, flown out at death.</summary>
-public sealed class HudScoreScript : Component
+public sealed class HudScoreScript : Component, IPreparedAtLoad
 {
     public static HudScoreScript? instance => SceneSingleton<HudScoreScript>.instance;
 
@@ -30,12 +28,41 @@ public sealed class HudScoreScript : Component
 
     protected override void OnDestroyed() => SceneSingleton<HudScoreScript>.Release(this);
 
-    protected override void OnFirstFrame()
+    private readonly EventHandler _onPlayerDie;
+    private readonly Action _restAnimator;
+    private DeathControl? _deathHeard;
+    private bool _firstFrameSeen;
+
+    // The handlers are made with the component: showing the counter in play makes none.
+    public HudScoreScript()
     {
-        if (Missing.Check(DeathControl.instance, nameof(DeathControl))) DeathControl.instance!.onPlayerDie += OnPlayerDie;
+        _onPlayerDie = OnPlayerDie;
+        _restAnimator = RestAnimator;
     }
 
-    private void OnPlayerDie(object? sender, EventArgs e) => TurnOff();
+    // The counter's first frame comes in play, when the run starts: its death handler is added with the scene instead
+    // (adding one allocates), and it acts only from that first frame on, as when it was added there.
+    public void PrepareAtLoad() => HearDeath(DeathControl.instance);
+
+    protected override void OnFirstFrame()
+    {
+        _firstFrameSeen = true;
+        var death = DeathControl.instance;
+        if (death != null && ReferenceEquals(death, _deathHeard)) return;
+        if (Missing.Check(death, nameof(DeathControl))) HearDeath(death);
+    }
+
+    private void HearDeath(DeathControl? death)
+    {
+        if (death == null || ReferenceEquals(death, _deathHeard)) return;
+        death!.onPlayerDie += _onPlayerDie;
+        _deathHeard = death;
+    }
+
+    private void OnPlayerDie(object? sender, EventArgs e)
+    {
+        if (_firstFrameSeen) TurnOff();
+    }
 
     /// <summary>Shows the counter for a new run; its fly-in animator rests after two seconds.</summary>
     public static void TurnOn()
@@ -43,12 +70,11 @@ public sealed class HudScoreScript : Component
         if (!Missing.Check(instance, nameof(HudScoreScript))) return;
         var hud = instance!;
         hud.gameObject.SetActive(true);
-        hud.StartRoutine(hud.RestAnimator());
+        hud.StartDelayed(2f, hud._restAnimator);
     }
 
-    private IEnumerator RestAnimator()
+    private void RestAnimator()
     {
-        yield return Wait.Seconds(2f);
         if (animator != null) animator!.enabled = false;
     }
 

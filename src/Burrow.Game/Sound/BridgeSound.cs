@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace Burrow.Game.Sound;
 
 /// <summary>The collapse of a bridge: a burst, then a crackle that fades in, holds for the collapse and fades out.</summary>
@@ -28,7 +26,10 @@ public sealed class BridgeSound : Component
             emitter.SetParameter(JumpFadeParameter, 1f);
             StartDelayed(2f, _jumpFadeOff);
         }
-        StartRoutine(Fade(estimatedDuration));
+        // One fade at a time: a new collapse's fade takes over from one still running.
+        _fadeRun.Stop();
+        _fadeEstimate = estimatedDuration;
+        _fadeRun = StartSteps(_fade);
         if (estimatedDuration - fadeInTime - fadeOutTime < 0f)
             Log.Error("fadeInTime+fadeoutTime is not small enough(estimated duration is " + estimatedDuration.ToString(System.Globalization.CultureInfo.InvariantCulture) + ")", this);
     }
@@ -36,11 +37,19 @@ public sealed class BridgeSound : Component
     public void CollapseEnd() { }
 
     private readonly Action _jumpFadeOff;
+    private readonly Func<int, object?> _fade;
+    private readonly WaitTimer _fadeWait = new();
+    private Routine _fadeRun;
+    private float _fadeEstimate, _fadeTimer;
+    private FadeStage _fadeStage;
 
-    // The delayed calls are made with the component, so starting one in play allocates nothing.
+    private enum FadeStage { Begin, In, Hold, OutBegin, Out }
+
+    // The delayed calls and the fade's routine are made with the component, so starting one in play allocates nothing.
     public BridgeSound()
     {
         _jumpFadeOff = JumpFadeOff;
+        _fade = Fade;
     }
 
     private void JumpFadeOff()
@@ -48,31 +57,52 @@ public sealed class BridgeSound : Component
         if (emitter != null) emitter!.SetParameter(JumpFadeParameter, 0f);
     }
 
-    private IEnumerator Fade(float estimatedDuration)
+    /// <summary>The crackle's fade: after the frame's end, in over <see cref="fadeInTime"/>, held, out over <see cref="fadeOutTime"/>.</summary>
+    private object? Fade(int step)
     {
-        yield return Wait.EndOfFrame;
-        float timer;
-        if (fadeInTime > float.Epsilon)
+        if (step == 0)
         {
-            timer = 0f;
-            while (timer < fadeInTime)
+            _fadeStage = FadeStage.Begin;
+            return Wait.EndOfFrame;
+        }
+        while (true)
+        {
+            switch (_fadeStage)
             {
-                timer += Time.deltaTime;
-                emitter!.SetParameter(FadeParameter, MathUtil.Clamp01(timer / fadeInTime));
-                yield return null;
+                case FadeStage.Begin:
+                    _fadeTimer = 0f;
+                    _fadeStage = fadeInTime > float.Epsilon ? FadeStage.In : FadeStage.Hold;
+                    continue;
+                case FadeStage.In:
+                    if (_fadeTimer < fadeInTime)
+                    {
+                        _fadeTimer += Time.deltaTime;
+                        emitter!.SetParameter(FadeParameter, MathUtil.Clamp01(_fadeTimer / fadeInTime));
+                        return null;
+                    }
+                    _fadeStage = FadeStage.Hold;
+                    continue;
+                case FadeStage.Hold:
+                    emitter!.SetParameter(FadeParameter, 1f);
+                    _fadeStage = FadeStage.OutBegin;
+                    float hold = _fadeEstimate - fadeInTime - fadeOutTime + fadeOutDelay;
+                    if (hold > 0f) return _fadeWait.For(hold);
+                    continue;
+                case FadeStage.OutBegin:
+                    _fadeTimer = fadeOutTime;
+                    _fadeStage = FadeStage.Out;
+                    continue;
+                default:
+                    if (_fadeTimer > 0f)
+                    {
+                        _fadeTimer -= Time.deltaTime;
+                        emitter!.SetParameter(FadeParameter, MathUtil.Clamp01(_fadeTimer / fadeOutTime));
+                        return null;
+                    }
+                    emitter!.SetParameter(FadeParameter, 0f);
+                    emitter.Stop();
+                    return RoutineStep.End;
             }
         }
-        emitter!.SetParameter(FadeParameter, 1f);
-        float hold = estimatedDuration - fadeInTime - fadeOutTime + fadeOutDelay;
-        if (hold > 0f) yield return Wait.Seconds(hold);
-        timer = fadeOutTime;
-        while (timer > 0f)
-        {
-            timer -= Time.deltaTime;
-            emitter!.SetParameter(FadeParameter, MathUtil.Clamp01(timer / fadeOutTime));
-            yield return null;
-        }
-        emitter!.SetParameter(FadeParameter, 0f);
-        emitter.Stop();
     }
 }

@@ -154,6 +154,7 @@ public sealed class PlatformerCharacter2D : Component
     {
         _endBoost = EndBoost;
         _punchStep = PunchRoutine;
+        _rides.Add(new RideRun(this));
     }
 
     private readonly Action _endBoost;
@@ -761,34 +762,87 @@ public sealed class PlatformerCharacter2D : Component
 
     // ---------------------------------------------------------------- rides
 
-    public void LockTo(Transform target, Rigidbody2D? ride, Vector3 localPosition, float letOffX) =>
-        StartRoutine(Ride(target, ride, localPosition, letOffX));
-
-    private IEnumerator Ride(Transform target, Rigidbody2D? ride, Vector3 localPosition, float letOffX)
+    public void LockTo(Transform target, Rigidbody2D? ride, Vector3 localPosition, float letOffX)
     {
-        lockedToTransform = true;
-        waitForJump = true;
-        velocity = Vector2.Zero;
-        SetKinematic(true);
-        grounded = preciseGrounded = true;
-        waitForLanding = false;
-        stuckedTimer = 0f;
-        SetBool("Sliding", true);
-        while (waitForJump && transform.position.X < letOffX && target != null)
+        var run = FreeRide();
+        run.Set(target, ride, localPosition, letOffX);
+        run.routine = StartSteps(run.step);
+    }
+
+    // Rides are kept with the character, so that getting on a disc in play makes nothing. A second ride started while
+    // one runs (a disc reached from another) takes its own, and both run, as two routines would.
+    private readonly List<RideRun> _rides = new(2);
+
+    private RideRun FreeRide()
+    {
+        for (int i = 0; i < _rides.Count; i++)
+            if (!_rides[i].routine.isRunning) return _rides[i];
+        var run = new RideRun(this);
+        _rides.Add(run);
+        return run;
+    }
+
+    /// <summary>One ride's routine: where the character sits on what, and whether it is still on.</summary>
+    private sealed class RideRun
+    {
+        internal readonly Func<int, object?> step;
+        internal Routine routine;
+        internal Transform? target;
+        internal Rigidbody2D? ride;
+        internal Vector3 localPosition;
+        internal float letOffX;
+        internal bool on;
+
+        internal RideRun(PlatformerCharacter2D character) => step = i => character.RideStep(this, i);
+
+        internal void Set(Transform target, Rigidbody2D? ride, Vector3 localPosition, float letOffX)
         {
-            transform.position = target.position + Vector3.Transform(localPosition, target.rotation);
-            if (spriteContainerTransform != null) spriteContainerTransform!.rotation = target.rotation;
-            yield return null;
+            this.target = target;
+            this.ride = ride;
+            this.localPosition = localPosition;
+            this.letOffX = letOffX;
+            on = false;
         }
-        SetBool("Sliding", false);
-        grounded = preciseGrounded = false;
-        SetKinematic(false);
-        var rideVelocity = ride != null ? ride!.velocity : Vector2.Zero;
-        velocity = velocity + rideVelocity;
-        maxSpeed = MathF.Max(startMaxSpeed, MathF.Abs(velocity.X));
-        SetMaxSpeed(startMaxSpeed, maxSpeedResetTime);
-        yield return Wait.PhysicsStep;
+    }
+
+    /// <summary>The ride: held on the target (in its turn) until a jump or the let-off point, then one physics step more locked.</summary>
+    private object? RideStep(RideRun r, int step)
+    {
+        if (step == 0)
+        {
+            lockedToTransform = true;
+            waitForJump = true;
+            velocity = Vector2.Zero;
+            SetKinematic(true);
+            grounded = preciseGrounded = true;
+            waitForLanding = false;
+            stuckedTimer = 0f;
+            SetBool("Sliding", true);
+            r.on = true;
+        }
+        if (r.on)
+        {
+            var target = r.target;
+            if (waitForJump && transform.position.X < r.letOffX && target != null)
+            {
+                transform.position = target!.position + Vector3.Transform(r.localPosition, target.rotation);
+                if (spriteContainerTransform != null) spriteContainerTransform!.rotation = target.rotation;
+                return null;
+            }
+            r.on = false;
+            SetBool("Sliding", false);
+            grounded = preciseGrounded = false;
+            SetKinematic(false);
+            var rideVelocity = r.ride != null ? r.ride!.velocity : Vector2.Zero;
+            velocity = velocity + rideVelocity;
+            maxSpeed = MathF.Max(startMaxSpeed, MathF.Abs(velocity.X));
+            SetMaxSpeed(startMaxSpeed, maxSpeedResetTime);
+            return Wait.PhysicsStep;
+        }
         lockedToTransform = false;
+        r.target = null;
+        r.ride = null;
+        return RoutineStep.End;
     }
 
     public void SetVentilatorArea(bool value, Transform? guide)

@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace Burrow.Game.World.Bridge;
 
 /// <summary>
@@ -80,30 +78,43 @@ public sealed class CollapsingBridge : Component
         }
         if (collapseParticleSystemTransform != null)
             collapseParticleSystems = collapseParticleSystemTransform!.GetComponentsInChildren<ParticleSystem>();
+        // Every burst may fire in one step: room for all of them, so a step adds without growing.
+        if (collapseObjectStartParticlesListRemovable.Capacity < collapseObjectStartParticlesList.Count)
+            collapseObjectStartParticlesListRemovable.Capacity = collapseObjectStartParticlesList.Count;
     }
+
+    // The collapse's routine and its wait are made with the bridge: stepping on it in play makes neither.
+    private readonly Func<int, object?> _collapse;
+    private readonly WaitTimer _collapseWait = new();
+    private float _collapseDelay;
+
+    public CollapsingBridge() => _collapse = CheckCollapse;
 
     protected override void OnTriggerEnter(Collider2D other)
     {
         if (playerEntered || !other.CompareTag(triggerTag)) return;
-        StartRoutine(CheckCollapse(collapseStartDelay));
+        _collapseDelay = collapseStartDelay;
+        StartSteps(_collapse);
         playerEntered = true;
     }
 
-    public IEnumerator CheckCollapse(float delay)
+    /// <summary>The collapse: after the start delay, a sweep step every <see cref="timescale"/> seconds while the bridge wiggles.</summary>
+    private object? CheckCollapse(int step)
     {
-        if (delay > float.Epsilon) yield return Wait.Seconds(delay);
-        // Without its line there is nothing to sweep (reported at creation).
-        if (collapseLine == null) yield break;
-        var p = originalEdgePoints;
-        float length = p.Count > 0 ? p[p.Count - 1].X - p[0].X : 0f;
-        if (bridgeSound != null) bridgeSound!.CollapseStart(collapseSpeed > 0f ? length / collapseSpeed : 0f);
-        wiggling = true;
-        while (wiggling)
+        if (step == 0) return _collapseDelay > float.Epsilon ? _collapseWait.For(_collapseDelay) : RoutineStep.Next;
+        if (step == 1)
         {
-            Step();
-            if (!wiggling) yield break;
-            yield return Wait.Seconds(timescale);
+            // Without its line there is nothing to sweep (reported at creation).
+            if (collapseLine == null) return RoutineStep.End;
+            var p = originalEdgePoints;
+            float length = p.Count > 0 ? p[p.Count - 1].X - p[0].X : 0f;
+            if (bridgeSound != null) bridgeSound!.CollapseStart(collapseSpeed > 0f ? length / collapseSpeed : 0f);
+            wiggling = true;
         }
+        if (!wiggling) return RoutineStep.End;
+        Step();
+        if (!wiggling) return RoutineStep.End;
+        return _collapseWait.For(timescale);
     }
 
     private void Step()
