@@ -22,8 +22,9 @@ public sealed class SetLightnessTrigger : Component
     public bool isEnabled = true;
 
     private static bool _wormNear;
-    // Filled and emptied within one exit.
-    private readonly List<SetLightness> _lightnessScratch = [];
+    // Filled and emptied within one exit. One for every boundary, with room made ahead: each boundary's first pass in
+    // play would otherwise grow a list of its own.
+    private static readonly List<SetLightness> _lightnessScratch = new(16);
     private static Scene? _wormNearScene;
 
     /// <summary>

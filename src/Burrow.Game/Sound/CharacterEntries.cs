@@ -6,7 +6,8 @@ namespace Burrow.Game.Sound;
 /// </summary>
 public sealed class CharacterEntries
 {
-    private readonly List<(object who, int colliders)> _inside = [];
+    // Room for the few bodies a trigger holds at once, made with its owner: the first entry in play adds without growing.
+    private readonly List<(object who, int colliders)> _inside = new(4);
 
     /// <summary>True when this collider is the first of its owner to come in.</summary>
     public bool Enter(Collider2D other)

@@ -9,7 +9,8 @@ public sealed class PlayerWallCheck : Component
     public float exitDelay = 0.3f;
     public bool isBesideWall;
     public bool isBesidePhysicsWall;
-    public readonly List<Collider2D> colliderList = [];
+    // Room for the walls the sensor touches at once, made with the character: the first wall in play adds without growing.
+    public readonly List<Collider2D> colliderList = new(4);
     public bool isEntered;
     public float lastOnTriggerExitTime = float.PositiveInfinity;
 

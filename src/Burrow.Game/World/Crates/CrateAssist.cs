@@ -27,18 +27,22 @@ public sealed class CrateAssist : Component
         assistNumber++;
         var v = rb!.velocity;
         var body = rb.transform;
+        // The report's text is built only when its category is logged.
+        bool report = DLog.IsOn(LogCategory);
         if (assist)
         {
             if (MathF.Abs(v.X - velocity.X) < tolerance.X && MathF.Abs(v.Y - velocity.Y) < tolerance.Y)
             {
-                DLog.Log("crate corrected from velocity" + Text(v) + "\trotation" + Text(body.eulerAngles), "playerAssist", this);
+                if (report) DLog.Log("crate corrected from velocity" + Text(v) + "\trotation" + Text(body.eulerAngles), LogCategory, this);
                 body.eulerAngles = rotate;
                 rb.velocity = velocity;
             }
-            else DLog.Log("crate correction failed, because invalid velocity" + Text(v), "playerAssist", this);
+            else if (report) DLog.Log("crate correction failed, because invalid velocity" + Text(v), LogCategory, this);
         }
-        else DLog.Log("crate entered with velocity" + Text(v) + "\trotation" + Text(body.eulerAngles), "playerAssist", this);
+        else if (report) DLog.Log("crate entered with velocity" + Text(v) + "\trotation" + Text(body.eulerAngles), LogCategory, this);
     }
+
+    private const string LogCategory = "playerAssist";
 
     private static string Text(Vector2 v) => "(" + N(v.X) + ", " + N(v.Y) + ")";
     private static string Text(Vector3 v) => "(" + N(v.X) + ", " + N(v.Y) + ", " + N(v.Z) + ")";

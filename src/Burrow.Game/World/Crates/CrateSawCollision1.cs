@@ -30,12 +30,15 @@ public sealed class CrateSawCollision1 : Component
 
     internal static int caughtCount => caught != null ? caught!.Count : 0;
 
+    // Room for every crate a level sends into its saws at once, made with the scene: a catch in play adds without growing.
+    private const int Room = 16;
+
     protected override void OnCreate()
     {
-        caught ??= [];
-        toRemove ??= [];
-        crates ??= [];
-        untilKinematic ??= [];
+        caught ??= new(Room);
+        toRemove ??= new(Room);
+        crates ??= new(Room);
+        untilKinematic ??= new(Room);
         // A reload without a death leaves the last scene's crates here: they are destroyed by now.
         DropDestroyed();
     }
