@@ -62,22 +62,42 @@ public sealed class DLog : Component
 
     public static void Log(object? message, string? type, EngineObject? context)
     {
-        if (disabledInBuilds) return;
+        if (!IsOn(type)) return;
         switch (type)
         {
-            case "analytics": if (analytics) Engine.Log.Message(message, context); return;
-            case "unimplemented": if (unimplemented) Engine.Log.Message("unimplemented: " + message, context); return;
-            case "playerDie": if (playerDie) Engine.Log.Message(message, context); return;
-            case "playerAssist": if (playerAssist) Engine.Log.Message(message, context); return;
-            case "mobileinput": if (mobileinput) Engine.Log.Message(message, context); return;
-            case "spriteAutoDisable": if (spriteAutoDisable) Engine.Log.Message(message, context); return;
-            case "smokeControler": if (smokeControler) Engine.Log.Message(message, context); return;
-            case "sound": if (sound) Engine.Log.Message(message, context); return;
-            case "characterLandingScale": if (characterLandingScale) Engine.Log.Message(message, context); return;
-            case "warning": if (warning) Engine.Log.Warning(message, context); return;
-            case "other": if (other) Engine.Log.Message("other log: " + message, context); return;
+            case "unimplemented": Engine.Log.Message("unimplemented: " + message, context); return;
+            case "warning": Engine.Log.Warning(message, context); return;
+            case "other": Engine.Log.Message("other log: " + message, context); return;
+            case "analytics" or "playerDie" or "playerAssist" or "mobileinput" or "spriteAutoDisable" or "smokeControler"
+                or "sound" or "characterLandingScale":
+                Engine.Log.Message(message, context);
+                return;
         }
-        if (unknown) Engine.Log.Message("unknown(" + type + ") log: " + message, context);
+        Engine.Log.Message("unknown(" + type + ") log: " + message, context);
+    }
+
+    /// <summary>
+    /// Whether a message of this category is logged now. A caller that builds its text (numbers, paths) asks first, so
+    /// that a category switched off costs nothing in play.
+    /// </summary>
+    public static bool IsOn(string? type)
+    {
+        if (disabledInBuilds) return false;
+        return type switch
+        {
+            "analytics" => analytics,
+            "unimplemented" => unimplemented,
+            "playerDie" => playerDie,
+            "playerAssist" => playerAssist,
+            "mobileinput" => mobileinput,
+            "spriteAutoDisable" => spriteAutoDisable,
+            "smokeControler" => smokeControler,
+            "sound" => sound,
+            "characterLandingScale" => characterLandingScale,
+            "warning" => warning,
+            "other" => other,
+            _ => unknown,
+        };
     }
 
     /// <summary>Back to the process-start state (every switch off, no instance); for tests that simulate a new process.</summary>

@@ -17,6 +17,8 @@ public sealed class CharacterDirectionalAssist : Component
     public float directionTolerance = 10f;
     public bool entered;
 
+    private const string LogCategory = "playerAssist";
+
     protected override void OnTriggerEnter(Collider2D other)
     {
         if (entered || !other.CompareTag("Player")) return;
@@ -26,9 +28,11 @@ public sealed class CharacterDirectionalAssist : Component
         var body = character.cachedRigidbody!;
         var v = body.velocity;
         float speed = v.Length();
+        // The reports' texts are built only when their category is logged.
+        bool report = DLog.IsOn(LogCategory);
         if (!(minimumSpeed < speed && speed < maximumSpeed))
         {
-            DLog.Log("Character assist failed because the speed was invalid" + speed.ToString(CultureInfo.InvariantCulture), "playerAssist", this);
+            if (report) DLog.Log("Character assist failed because the speed was invalid" + speed.ToString(CultureInfo.InvariantCulture), LogCategory, this);
             return;
         }
         var p = transform.position;
@@ -38,12 +42,12 @@ public sealed class CharacterDirectionalAssist : Component
         if (angle < directionTolerance)
         {
             body.velocity = MathUtil.SafeNormalize(aim) * targetSpeed;
-            DLog.Log("Character speed is corrected from " + speed.ToString(CultureInfo.InvariantCulture) + " direction difference was "
-                + angle.ToString(CultureInfo.InvariantCulture), "playerAssist", this);
+            if (report) DLog.Log("Character speed is corrected from " + speed.ToString(CultureInfo.InvariantCulture) + " direction difference was "
+                + angle.ToString(CultureInfo.InvariantCulture), LogCategory, this);
         }
-        else
+        else if (report)
         {
-            DLog.Log("Character assist failed because the direction difference was too high(" + angle.ToString(CultureInfo.InvariantCulture) + ")", "playerAssist", this);
+            DLog.Log("Character assist failed because the direction difference was too high(" + angle.ToString(CultureInfo.InvariantCulture) + ")", LogCategory, this);
         }
     }
 }

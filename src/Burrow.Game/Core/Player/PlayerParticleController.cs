@@ -170,8 +170,12 @@ public sealed class PlayerParticleController : Component
     {
         if (ReferenceEquals(system, _offTrampolineFor)) return _offTrampoline!;
         if (ReferenceEquals(system, _offHeadbumpFor)) return _offHeadbump!;
-        return () => SwitchOff(system);
+        return NewSwitchOff(system);
     }
+
+    // Its own method: a lambda here captures the system for the whole of the method that holds it, so the kept
+    // switch-offs above would pay for the capture too.
+    private static Action NewSwitchOff(ParticleSystem system) => () => SwitchOff(system);
 
     private void MakeSwitchOffs()
     {
