@@ -40,7 +40,11 @@ public sealed class StartParticles : Component
         {
             var parent = ps.transform.parent;
             float z = parent != null ? parent!.eulerAngles.Z : 0f;
-            ps.main.startRotation = -(z + particleStartRotation) * (MathF.PI / 180f);
+            float rotation = -(z + particleStartRotation) * (MathF.PI / 180f);
+            // Set in place: each system has its own range, and a new one for each burst would be made in play.
+            var range = ps.main.startRotation;
+            if (range is null) ps.main.startRotation = rotation;
+            else range.constant = rotation;
             ps.Play();
         }
         if (disableSpriteRenderers)
