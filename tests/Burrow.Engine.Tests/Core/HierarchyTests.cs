@@ -96,4 +96,41 @@ public sealed class HierarchyTests : IDisposable
         Assert.Equal(2, b.GetSiblingIndex());
         Assert.Throws<InvalidOperationException>(() => p.SetParent(a));
     }
+
+    public enum Since { Nothing, ChildSwitchedOff, ComponentAdded, ComponentDestroyed, ChildMoved }
+
+    [Theory]
+    [InlineData(Since.Nothing, true)]
+    [InlineData(Since.ChildSwitchedOff, false)]
+    [InlineData(Since.ComponentAdded, false)]
+    [InlineData(Since.ComponentDestroyed, false)]
+    [InlineData(Since.ChildMoved, false)]
+    public void AKnownLookUpIsKeptOnlyWhileItStillHoldsWhatALookUpFinds(Since change, bool kept)
+    {
+        var root = new GameObject("Root");
+        var a = new GameObject("A");
+        a.transform.SetParent(root.transform);
+        var b = new GameObject("B");
+        b.transform.SetParent(root.transform);
+        root.AddComponent<Marker>();
+        a.AddComponent<Marker>();
+        var onB = b.AddComponent<Marker>();
+        var known = root.GetComponentsInChildren<Marker>(includeInactive: true);
+        switch (change)
+        {
+            case Since.ChildSwitchedOff: b.SetActive(false); break;
+            case Since.ComponentAdded: a.AddComponent<Marker>(); break;
+            case Since.ComponentDestroyed: EngineObject.DestroyImmediate(onB); break;
+            case Since.ChildMoved: b.transform.SetSiblingIndex(0); break;
+        }
+
+        var fresh = root.GetComponentsInChildren<Marker>();
+        var got = root.GetComponentsInChildren(known);
+        Assert.Equal(fresh, got);
+        Assert.Equal(kept, ReferenceEquals(known, got));
+        if (!kept) return;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        root.GetComponentsInChildren(known);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

@@ -22,4 +22,39 @@ public sealed class LogCaptureTests
         Log.Error("kept", kept);
         Assert.Same(kept, Assert.Single(full.log.Entries).Context);
     }
+
+    private sealed class CountingSink : ILogSink
+    {
+        public int count;
+        public void Write(in LogEntry entry) => count++;
+    }
+
+    [Fact]
+    public void SinksComeAndGoOneByOne_AndAWriteToThemAllocatesNothing()
+    {
+        bool console = Log.consoleEnabled;
+        Log.consoleEnabled = false;
+        var first = new CountingSink();
+        var second = new CountingSink();
+        Log.AddSink(first);
+        Log.AddSink(second);
+        try
+        {
+            Log.Warning("warm");
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Log.Warning("a set-up fault reported in play");
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+            Log.RemoveSink(first);
+            Log.RemoveSink(first);
+            Log.Message("after");
+            Assert.Equal((2, 3), (first.count, second.count));
+        }
+        finally
+        {
+            Log.RemoveSink(first);
+            Log.RemoveSink(second);
+            Log.consoleEnabled = console;
+        }
+    }
 }

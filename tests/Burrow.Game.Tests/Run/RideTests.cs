@@ -39,6 +39,34 @@ public sealed class RideTests : LevelTest
     }
 
     [Fact]
+    public void GettingOnARideAllocatesNothing_AndASecondRideTakenMeanwhileRunsBesideTheFirst()
+    {
+        StartLevel();
+        StopWorm();
+        var first = new GameObject("First").transform;
+        first.position = player.transform.position;
+        var second = new GameObject("Second").transform;
+        second.position = player.transform.position + new Vector3(0f, 2f, 0f);
+        // A ride that lets go at once warms what any first ride of a process makes.
+        player.LockTo(first, null, Vector3.Zero, player.transform.position.X - 1f);
+        host.Step(3);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        player.LockTo(first, null, Vector3.Zero, 1000f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        host.Step(2);
+        Assert.Equal(first.position.Y, player.transform.position.Y, 3);
+
+        // Both hold the character each frame, the later one last; one jump lets go of both.
+        player.LockTo(second, null, Vector3.Zero, 1000f);
+        host.Step(2);
+        Assert.Equal(second.position.Y, player.transform.position.Y, 3);
+        host.TapButton(host.nextFrame, "NormalJump");
+        host.Step(3);
+        Assert.False(player.lockedToTransform);
+        Assert.False(body.isKinematic);
+    }
+
+    [Fact]
     public void ATrampolineShotUsesAFiftiethOfItsForceAndCancelsAPunch()
     {
         StartLevel();

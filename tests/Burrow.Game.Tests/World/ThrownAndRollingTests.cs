@@ -159,6 +159,51 @@ public sealed class ThrownAndRollingTests : LevelTest
         Assert.Equal(first, Track(fresh!));
     }
 
+    private static string Pot(bool spareSprite) => """
+        objects:
+          - name: Pot
+            active: false
+            children:
+              - name: Hit
+                components:
+                  - { type: CircleCollider2D, isTrigger: true, radius: 0.75 }
+                  - { type: PunchObject, deleteDelay: 2 }
+                children:
+                  - name: Sprite
+                    components: [ { type: SpriteRenderer } ]
+        """ + (spareSprite ? """
+
+                  - name: Spare
+                    active: false
+                    components: [ { type: SpriteRenderer } ]
+        """ : "");
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AnObstacleFirstSwitchedOnInPlayBreaksWhatALookUpThenFinds_AndAllocatesNothingForIt(bool spareSprite)
+    {
+        host.LoadSceneFromYaml(Pot(spareSprite)).rootObjects.Single().SetActive(true);
+        host.Step(2);
+        var pot = host.LoadSceneFromYaml(Pot(spareSprite)).rootObjects.Single();
+        host.Step(2);
+        var hit = pot.transform.Find("Hit")!;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        pot.SetActive(true);
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+        // A part switched off since the load is not looked up then: the switch-on looks again (and may allocate).
+        if (!spareSprite) Assert.Equal(0, made);
+
+        var obstacle = hit.GetComponent<PunchObject>()!;
+        Assert.Equal(hit.GetComponentsInChildren<SpriteRenderer>(), obstacle.spriteRedneders);
+        Assert.Equal([hit.GetComponent<Collider2D>()!], obstacle.colliders);
+        obstacle.BreakApart();
+        Assert.False(hit.Find("Sprite")!.GetComponent<SpriteRenderer>()!.enabled);
+        Assert.False(hit.GetComponent<Collider2D>()!.enabled);
+        if (spareSprite) Assert.True(hit.Find("Spare")!.GetComponent<SpriteRenderer>()!.enabled, "a part off at the switch-on is not the obstacle's");
+    }
+
     private List<(float y, float angle)> Track(GameObject stone)
     {
         var path = new List<(float, float)>();
