@@ -118,8 +118,8 @@ public readonly struct AnalyticsParameter
 
 /// <summary>
 /// Event parameters in order, held inline (an event carries a handful), so making and sending them allocates
-/// nothing. Numbers are written with the invariant culture. <see cref="Add(string, int)"/> gives a new set with one
-/// more parameter and leaves this one as it was.
+/// nothing. Numbers are written with the invariant culture. <see cref="Add(string, int)"/> adds to this set and
+/// gives it back, so adds chain; the service copies what it is sent, so the caller may go on adding.
 /// </summary>
 public struct AnalyticsParameters
 {
@@ -145,19 +145,17 @@ public struct AnalyticsParameters
         }
     }
 
-    public readonly AnalyticsParameters Add(string key, string value) => With(new AnalyticsParameter(key, value));
+    public AnalyticsParameters Add(string key, string value) => Append(new AnalyticsParameter(key, value));
 
-    public readonly AnalyticsParameters Add(string key, int value) => With(new AnalyticsParameter(key, value));
+    public AnalyticsParameters Add(string key, int value) => Append(new AnalyticsParameter(key, value));
 
-    public readonly AnalyticsParameters Add(string key, float value) => With(new AnalyticsParameter(key, value));
+    public AnalyticsParameters Add(string key, float value) => Append(new AnalyticsParameter(key, value));
 
-    private readonly AnalyticsParameters With(in AnalyticsParameter parameter)
+    private AnalyticsParameters Append(in AnalyticsParameter parameter)
     {
         if (_count == Capacity) throw new InvalidOperationException("an analytics event carries at most " + Capacity + " parameters");
-        var more = this;
-        more._slots[_count] = parameter;
-        more._count = _count + 1;
-        return more;
+        _slots[_count++] = parameter;
+        return this;
     }
 
     /// <summary>The parameters as key/text pairs (what <see cref="AnalyticsRecord.parameters"/> holds).</summary>

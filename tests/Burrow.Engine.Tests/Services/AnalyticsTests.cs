@@ -144,6 +144,36 @@ public sealed class AnalyticsTests : IDisposable
     }
 
     [Fact]
+    public void AnEventHoldsSixParametersAndASeventhIsACodingMistake()
+    {
+        var p = new AnalyticsParameters();
+        for (int i = 0; i < AnalyticsParameters.Capacity; i++) p.Add("k" + i, i);
+        Assert.Equal(6, p.Count);
+        Assert.Throws<InvalidOperationException>(() => p.Add("k6", 6));
+        Analytics.LogEvent("Six", p);
+        Assert.Equal("5", Assert.Single(_host.analytics.events)["k5"]);
+    }
+
+    [Theory]
+    [InlineData(300, 299)]
+    [InlineData(300, 700)]
+    [InlineData(1000, 2500)]
+    public void ABoundedRecorderKeepsTheNewestInOrderAsItGrowsAndWraps(int limit, int sent)
+    {
+        var sink = new RecordingAnalyticsSink(limit);
+        Analytics.AddSink(sink);
+        for (int i = 0; i < sent; i++) Analytics.LogEvent("e", new AnalyticsParameters().Add("n", i));
+        var kept = sink.events;
+        Assert.Equal(Math.Min(limit, sent), kept.Count);
+        for (int i = 0; i < kept.Count; i++) Assert.Equal((sent - kept.Count + i).ToString(CultureInfo.InvariantCulture), kept[i]["n"]);
+        // Read twice, the same objects.
+        Assert.Same(kept[0], sink.records[0]);
+        sink.Clear();
+        Analytics.LogEvent("after");
+        Assert.Equal(["after"], sink.eventNames);
+    }
+
+    [Fact]
     public void AnUnwritableFileIsLoggedOnceAndTheGameGoesOn()
     {
         Directory.CreateDirectory(_dataHome);
