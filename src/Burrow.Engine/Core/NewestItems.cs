@@ -3,7 +3,8 @@ namespace Burrow.Engine;
 /// <summary>
 /// A list that keeps its newest <see cref="limit"/> items (all when the limit is <see cref="int.MaxValue"/>), for
 /// records a process may add for hours. A ring: once it holds the limit, an add overwrites the oldest item and
-/// allocates nothing; below it, the storage doubles as it fills, from a first size the owner picks. Not thread-safe.
+/// allocates nothing. A bounded list of ordinary size takes all its room at the start, so no add ever allocates;
+/// an unbounded one doubles its room as it fills, from a first size the owner picks. Not thread-safe.
 /// </summary>
 internal sealed class NewestItems<T>
 {
@@ -16,8 +17,11 @@ internal sealed class NewestItems<T>
     {
         if (limit < 1) throw new ArgumentOutOfRangeException(nameof(limit), "at least one item is kept");
         this.limit = limit;
-        _items = new T[Math.Clamp(initialCapacity, 1, limit)];
+        _items = new T[limit <= RoomTakenAtOnce ? limit : Math.Clamp(initialCapacity, 1, limit)];
     }
+
+    /// <summary>The largest limit whose room is made at the start (a few thousand items is a small array).</summary>
+    public const int RoomTakenAtOnce = 4096;
 
     public int limit { get; }
 

@@ -122,7 +122,7 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IDisposable
 /// </summary>
 public sealed class RecordingAnalyticsSink : IAnalyticsSink
 {
-    /// <summary>Room made at the start: more than a long test or two whole plays of the level send.</summary>
+    /// <summary>Room made at the start without a limit: more than a long test or two whole plays of the level send.</summary>
     private const int FirstCapacity = 256;
 
     private struct Kept

@@ -158,6 +158,7 @@ public sealed class AnalyticsTests : IDisposable
     [InlineData(300, 299)]
     [InlineData(300, 700)]
     [InlineData(1000, 2500)]
+    [InlineData(5000, 12000)] // room made as it fills, then a ring
     public void ABoundedRecorderKeepsTheNewestInOrderAsItGrowsAndWraps(int limit, int sent)
     {
         var sink = new RecordingAnalyticsSink(limit);
