@@ -144,8 +144,8 @@ public sealed class AnalyticsControl : Component
     }
 
     /// <summary>
-    /// Whether the debug log shows the "analytics" lines (the test its <see cref="DLog.Log(object?, string?)"/> makes),
-    /// so a line nobody sees is never built.
+    /// Whether the debug log would show an "analytics" line (the same test <see cref="DLog.Log(object?, string?)"/>
+    /// makes), so a line nobody sees is never built.
     /// </summary>
     private static bool debugLogOn => !DLog.disabledInBuilds && DLog.analytics;
 
