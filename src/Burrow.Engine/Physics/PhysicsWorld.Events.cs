@@ -42,10 +42,13 @@ internal struct PhysicsEvent
 
 public sealed partial class PhysicsWorld
 {
-    private readonly Dictionary<long, ContactPair> _pairs = [];
-    private readonly List<ContactPair> _pairList = [];
-    private readonly Stack<ContactPair> _pairPool = new();
-    private readonly List<ContactPair> _released = [];
+    // Room for this many touching pairs at once is made with the world and topped up at each scene load, so a level's
+    // crowded moment meets pairs that are already made.
+    private const int PairsAhead = 128;
+    private readonly Dictionary<long, ContactPair> _pairs = new(PairsAhead);
+    private readonly List<ContactPair> _pairList = new(PairsAhead);
+    private readonly Stack<ContactPair> _pairPool = new(PairsAhead);
+    private readonly List<ContactPair> _released = new(PairsAhead);
     private readonly List<Collider2D> _triggers = [];
     private List<TriggerPair> _trigPairs = new(64);
     private List<TriggerPair> _trigPairsNext = new(64);
@@ -58,6 +61,12 @@ public sealed partial class PhysicsWorld
     private int _qChild;
     private bool _qStaticTriggersOnly;
     private ATransform _qXf;
+
+    /// <summary>Fills the pool of pairs up to the room kept ahead (at a scene's load, not in play).</summary>
+    private void ReservePairs()
+    {
+        for (int n = _pairPool.Count + _pairList.Count + _released.Count; n < PairsAhead; n++) _pairPool.Push(new ContactPair());
+    }
 
     private void AddTriggerListing(Collider2D c)
     {

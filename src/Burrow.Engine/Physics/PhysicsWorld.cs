@@ -66,6 +66,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     private void Prebuild(Scene scene)
     {
         if (_disposed) return;
+        ReservePairs();
         var roots = scene.roots;
         for (int i = 0; i < roots.Count; i++) PrebuildTree(roots[i].transform);
     }

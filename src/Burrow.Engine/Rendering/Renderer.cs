@@ -14,6 +14,8 @@ public abstract class Renderer : Component
     private Material? _sharedMaterial;
     private bool _ownsMaterial;
     private MaterialPropertyBlock? _block;
+    // The set's storage, kept when the set is removed: setting one again in play reuses it.
+    private MaterialPropertyBlock? _blockStorage;
 
     internal bool seenThisFrame;
     internal int registryIndex = -1;
@@ -105,10 +107,23 @@ public abstract class Renderer : Component
             _block = null;
             return;
         }
-        // A fresh set each time, so a batch never mixes renderers whose values differ.
-        var copy = new MaterialPropertyBlock();
+        // The renderer's own copy, never the caller's set: a batch never mixes renderers whose values differ.
+        if (ReferenceEquals(block, _block)) return;
+        var copy = _blockStorage ??= new MaterialPropertyBlock();
         copy.CopyFrom(block);
         _block = copy;
+    }
+
+    /// <summary>
+    /// Makes the renderer's own set ahead, with room for what <paramref name="like"/> holds, without setting it: a
+    /// later <see cref="SetPropertyBlock"/> of such values then allocates nothing.
+    /// </summary>
+    public void ReservePropertyBlock(MaterialPropertyBlock like)
+    {
+        var storage = _blockStorage ??= new MaterialPropertyBlock();
+        if (ReferenceEquals(storage, _block)) return;
+        storage.CopyFrom(like);
+        storage.Clear();
     }
 
     /// <summary>Copies the renderer's property set into <paramref name="dest"/> (cleared when it has none).</summary>

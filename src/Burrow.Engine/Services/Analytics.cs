@@ -10,7 +10,7 @@ public enum AnalyticsRecordKind
     Event,
 }
 
-/// <summary>One line of analytics: a session start or an event with its parameters in the order given.</summary>
+/// <summary>One line of analytics as an object: a session start or an event with its parameters in the order given.</summary>
 public sealed record AnalyticsRecord(AnalyticsRecordKind kind, DateTime time, string name, IReadOnlyList<KeyValuePair<string, string>> parameters)
 {
     /// <summary>The value of the first parameter called <paramref name="key"/>, or null.</summary>
@@ -25,24 +25,147 @@ public sealed record AnalyticsRecord(AnalyticsRecordKind kind, DateTime time, st
     }
 }
 
+/// <summary>
+/// Where records go. The service hands each one over as an <see cref="AnalyticsEvent"/>, which costs nothing to pass;
+/// a sink that only wants objects implements <see cref="Write(AnalyticsRecord)"/> and gets one made for it.
+/// </summary>
 public interface IAnalyticsSink
 {
     void Write(AnalyticsRecord record);
+
+    /// <summary>The service's call; <paramref name="e"/> lives only for the call (copy what is kept).</summary>
+    void Write(in AnalyticsEvent e) => Write(e.ToRecord());
 }
 
-/// <summary>Event parameters in order. Numbers are written with the invariant culture.</summary>
-public sealed class AnalyticsParameters : List<KeyValuePair<string, string>>
+/// <summary>A record as the service sends it: no object made, its numbers still numbers.</summary>
+public readonly struct AnalyticsEvent
 {
-    public AnalyticsParameters Add(string key, string value)
+    public readonly AnalyticsRecordKind kind;
+    public readonly DateTime time;
+    public readonly string name;
+    public readonly AnalyticsParameters parameters;
+
+    public AnalyticsEvent(AnalyticsRecordKind kind, DateTime time, string name, in AnalyticsParameters parameters)
+    {
+        this.kind = kind;
+        this.time = time;
+        this.name = name;
+        this.parameters = parameters;
+    }
+
+    /// <summary>The same record as an object (its numbers written as text).</summary>
+    public AnalyticsRecord ToRecord() => new(kind, time, name, parameters.ToPairs());
+}
+
+/// <summary>One event parameter: its key and an int, a float or a text, written as text only where text is needed.</summary>
+public readonly struct AnalyticsParameter
+{
+    private enum Kind : byte { Text, Int, Float }
+
+    /// <summary>Enough for any int or float the invariant culture writes.</summary>
+    public const int MaxNumberLength = 32;
+
+    public readonly string key;
+    private readonly Kind _kind;
+    private readonly int _int;
+    private readonly float _float;
+    private readonly string? _text;
+
+    public AnalyticsParameter(string key, string? value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        base.Add(new KeyValuePair<string, string>(key, value ?? ""));
+        this.key = key;
+        _kind = Kind.Text;
+        _text = value ?? "";
+    }
+
+    public AnalyticsParameter(string key, int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        this.key = key;
+        _kind = Kind.Int;
+        _int = value;
+    }
+
+    public AnalyticsParameter(string key, float value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        this.key = key;
+        _kind = Kind.Float;
+        _float = value;
+    }
+
+    /// <summary>The value's text, numbers formatted into <paramref name="scratch"/> (at least <see cref="MaxNumberLength"/> chars).</summary>
+    public ReadOnlySpan<char> Format(Span<char> scratch)
+    {
+        int n;
+        switch (_kind)
+        {
+            case Kind.Int: _int.TryFormat(scratch, out n, default, CultureInfo.InvariantCulture); return scratch[..n];
+            case Kind.Float: _float.TryFormat(scratch, out n, default, CultureInfo.InvariantCulture); return scratch[..n];
+            default: return _text;
+        }
+    }
+
+    /// <summary>The value's text as a string (a new one for numbers).</summary>
+    public string valueText => _kind switch
+    {
+        Kind.Int => _int.ToString(CultureInfo.InvariantCulture),
+        Kind.Float => _float.ToString(CultureInfo.InvariantCulture),
+        _ => _text!,
+    };
+}
+
+/// <summary>
+/// Event parameters in order, held inline (an event carries a handful), so making and sending them allocates
+/// nothing. Numbers are written with the invariant culture. <see cref="Add(string, int)"/> adds to this set and
+/// gives it back, so adds chain; the service copies what it is sent, so the caller may go on adding.
+/// </summary>
+public struct AnalyticsParameters
+{
+    public const int Capacity = 6;
+
+    [System.Runtime.CompilerServices.InlineArray(Capacity)]
+    private struct Slots
+    {
+        private AnalyticsParameter _first;
+    }
+
+    private Slots _slots;
+    private int _count;
+
+    public readonly int Count => _count;
+
+    public readonly AnalyticsParameter this[int index]
+    {
+        get
+        {
+            if ((uint)index >= (uint)_count) throw new ArgumentOutOfRangeException(nameof(index));
+            return _slots[index];
+        }
+    }
+
+    public AnalyticsParameters Add(string key, string value) => Append(new AnalyticsParameter(key, value));
+
+    public AnalyticsParameters Add(string key, int value) => Append(new AnalyticsParameter(key, value));
+
+    public AnalyticsParameters Add(string key, float value) => Append(new AnalyticsParameter(key, value));
+
+    private AnalyticsParameters Append(in AnalyticsParameter parameter)
+    {
+        if (_count == Capacity) throw new InvalidOperationException("an analytics event carries at most " + Capacity + " parameters");
+        _slots[_count++] = parameter;
         return this;
     }
 
-    public AnalyticsParameters Add(string key, int value) => Add(key, value.ToString(CultureInfo.InvariantCulture));
-
-    public AnalyticsParameters Add(string key, float value) => Add(key, value.ToString(CultureInfo.InvariantCulture));
+    /// <summary>The parameters as key/text pairs (what <see cref="AnalyticsRecord.parameters"/> holds).</summary>
+    public readonly KeyValuePair<string, string>[] ToPairs()
+    {
+        if (_count == 0) return [];
+        var pairs = new KeyValuePair<string, string>[_count];
+        for (int i = 0; i < _count; i++) pairs[i] = new(_slots[i].key, _slots[i].valueText);
+        return pairs;
+    }
 }
 
 /// <summary>
@@ -57,7 +180,6 @@ public static class Analytics
     // What a send walks: a copy made at each change of the list, so a send neither locks long nor copies.
     private static IAnalyticsSink[] _sinkSnapshot = [];
     private static readonly object Gate = new();
-    private static readonly KeyValuePair<string, string>[] NoParameters = [];
 
     public static bool sessionStarted { get; private set; }
     /// <summary>The SDK's Android log switch; nothing to log to on the desktop, kept for the game to set.</summary>
@@ -95,17 +217,16 @@ public static class Analytics
         sessionStarted = true;
         string ios = Fingerprint(iosKey), android = Fingerprint(androidKey);
         Log.Message("Analytics: session started (iOS key " + ios + ", Android key " + android + ")");
-        Send(AnalyticsRecordKind.Session, "session",
-            [new KeyValuePair<string, string>("iosKey", ios), new KeyValuePair<string, string>("androidKey", android)]);
+        Send(AnalyticsRecordKind.Session, "session", new AnalyticsParameters().Add("iosKey", ios).Add("androidKey", android));
     }
 
-    public static void LogEvent(string eventName) => LogEvent(eventName, null);
+    public static void LogEvent(string eventName) => LogEvent(eventName, default);
 
-    /// <summary>Sends <paramref name="eventName"/> with its parameters in the order given (copied: the caller may reuse the list).</summary>
-    public static void LogEvent(string eventName, IReadOnlyList<KeyValuePair<string, string>>? parameters)
+    /// <summary>Sends <paramref name="eventName"/> with its parameters in the order given.</summary>
+    public static void LogEvent(string eventName, in AnalyticsParameters parameters)
     {
         if (string.IsNullOrEmpty(eventName)) throw new ArgumentException("an analytics event needs a name", nameof(eventName));
-        Send(AnalyticsRecordKind.Event, eventName, parameters == null || parameters.Count == 0 ? NoParameters : [.. parameters]);
+        Send(AnalyticsRecordKind.Event, eventName, parameters);
     }
 
     /// <summary>A short, one-way fingerprint of a key for logs and files: the first 8 hex digits of its SHA-256; "none" when empty.</summary>
@@ -132,14 +253,14 @@ public static class Analytics
         SocialSdk.Reset();
     }
 
-    private static void Send(AnalyticsRecordKind kind, string name, KeyValuePair<string, string>[] parameters)
+    private static void Send(AnalyticsRecordKind kind, string name, in AnalyticsParameters parameters)
     {
         var sinks = _sinkSnapshot;
         if (sinks.Length == 0) return;
-        var record = new AnalyticsRecord(kind, clock(), name, parameters);
+        var e = new AnalyticsEvent(kind, clock(), name, parameters);
         foreach (var s in sinks)
         {
-            try { s.Write(record); }
+            try { s.Write(e); }
             catch (Exception ex) { Log.Warning("Analytics: a sink failed: " + ex.Message); }
         }
     }

@@ -31,48 +31,76 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IDisposable
     {
         lock (_gate)
         {
-            _buffer.ResetWrittenCount();
-            var json = _json ??= new Utf8JsonWriter(_buffer, JsonOptions);
-            json.Reset(_buffer);
-            json.WriteStartObject();
-            Span<char> time = stackalloc char[40];
-            record.time.ToUniversalTime().TryFormat(time, out int timeLength, "o", System.Globalization.CultureInfo.InvariantCulture);
-            json.WriteString("time", time[..timeLength]);
-            json.WriteString("kind", record.kind == AnalyticsRecordKind.Session ? "session" : "event");
-            json.WriteString("event", record.name);
-            json.WriteStartArray("parameters");
+            var json = Begin(record.kind, record.time, record.name);
             var parameters = record.parameters;
-            for (int i = 0; i < parameters.Count; i++)
+            for (int i = 0; i < parameters.Count; i++) WritePair(json, parameters[i].Key, parameters[i].Value);
+            End(json);
+        }
+    }
+
+    public void Write(in AnalyticsEvent e)
+    {
+        lock (_gate)
+        {
+            var json = Begin(e.kind, e.time, e.name);
+            Span<char> number = stackalloc char[AnalyticsParameter.MaxNumberLength];
+            for (int i = 0; i < e.parameters.Count; i++)
             {
-                json.WriteStartArray();
-                json.WriteStringValue(parameters[i].Key);
-                json.WriteStringValue(parameters[i].Value);
-                json.WriteEndArray();
+                var p = e.parameters[i];
+                WritePair(json, p.key, p.Format(number));
             }
-            json.WriteEndArray();
-            json.WriteEndObject();
-            json.Flush();
-            _buffer.Write("\n"u8);
-            try
+            End(json);
+        }
+    }
+
+    private Utf8JsonWriter Begin(AnalyticsRecordKind kind, DateTime when, string name)
+    {
+        _buffer.ResetWrittenCount();
+        var json = _json ??= new Utf8JsonWriter(_buffer, JsonOptions);
+        json.Reset(_buffer);
+        json.WriteStartObject();
+        Span<char> time = stackalloc char[40];
+        when.ToUniversalTime().TryFormat(time, out int timeLength, "o", System.Globalization.CultureInfo.InvariantCulture);
+        json.WriteString("time", time[..timeLength]);
+        json.WriteString("kind", kind == AnalyticsRecordKind.Session ? "session" : "event");
+        json.WriteString("event", name);
+        json.WriteStartArray("parameters");
+        return json;
+    }
+
+    private static void WritePair(Utf8JsonWriter json, string key, ReadOnlySpan<char> value)
+    {
+        json.WriteStartArray();
+        json.WriteStringValue(key);
+        json.WriteStringValue(value);
+        json.WriteEndArray();
+    }
+
+    private void End(Utf8JsonWriter json)
+    {
+        json.WriteEndArray();
+        json.WriteEndObject();
+        json.Flush();
+        _buffer.Write("\n"u8);
+        try
+        {
+            if (_file is null)
             {
-                if (_file is null)
-                {
-                    Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-                    _file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
-                }
-                // At the end as it is now: another writer of the same file (a second run) may have added lines.
-                _file.Seek(0, SeekOrigin.End);
-                _file.Write(_buffer.WrittenSpan);
-                _failed = false;
+                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                _file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
             }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                if (!_failed) Log.Warning("Analytics: cannot write " + path + ": " + ex.Message);
-                _failed = true;
-                // The next line tries the file afresh.
-                _file?.Dispose();
-                _file = null;
-            }
+            // At the end as it is now: another writer of the same file (a second run) may have added lines.
+            _file.Seek(0, SeekOrigin.End);
+            _file.Write(_buffer.WrittenSpan);
+            _failed = false;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            if (!_failed) Log.Warning("Analytics: cannot write " + path + ": " + ex.Message);
+            _failed = true;
+            // The next line tries the file afresh.
+            _file?.Dispose();
+            _file = null;
         }
     }
 
@@ -87,39 +115,67 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IDisposable
     }
 }
 
-/// <summary>Keeps every record, for tests (the headless host installs one).</summary>
+/// <summary>
+/// Keeps every record, for tests (the headless host installs one). Events are kept as they came, in storage made
+/// ahead and reused; the record objects are made when someone reads <see cref="records"/> or <see cref="events"/>,
+/// once each.
+/// </summary>
 public sealed class RecordingAnalyticsSink : IAnalyticsSink
 {
-    private readonly NewestItems<AnalyticsRecord> _records;
+    /// <summary>Room made at the start without a limit: more than a long test or two whole plays of the level send.</summary>
+    private const int FirstCapacity = 256;
+
+    private struct Kept
+    {
+        public AnalyticsEvent e;
+        public AnalyticsRecord? record;
+    }
+
+    private readonly NewestItems<Kept> _kept;
 
     /// <param name="limit">How many of the newest records are kept (a long session's host keeps a bounded number).</param>
-    public RecordingAnalyticsSink(int limit = int.MaxValue) => _records = new NewestItems<AnalyticsRecord>(limit);
+    public RecordingAnalyticsSink(int limit = int.MaxValue) => _kept = new NewestItems<Kept>(limit, FirstCapacity);
 
-    public int limit => _records.limit;
+    public int limit => _kept.limit;
 
     public IReadOnlyList<AnalyticsRecord> records
     {
-        get { lock (_records) return _records.ToList(); }
+        get { lock (_kept) return Records(eventsOnly: false); }
     }
 
     /// <summary>The events only, in the order sent.</summary>
     public IReadOnlyList<AnalyticsRecord> events
     {
-        get
-        {
-            lock (_records) return _records.ToList().FindAll(static r => r.kind == AnalyticsRecordKind.Event);
-        }
+        get { lock (_kept) return Records(eventsOnly: true); }
     }
 
     public IEnumerable<string> eventNames => events.Select(static e => e.name);
 
+    public void Write(in AnalyticsEvent e)
+    {
+        lock (_kept) _kept.Add(new Kept { e = e });
+    }
+
     public void Write(AnalyticsRecord record)
     {
-        lock (_records) _records.Add(record);
+        ArgumentNullException.ThrowIfNull(record);
+        lock (_kept) _kept.Add(new Kept { e = new AnalyticsEvent(record.kind, record.time, record.name, default), record = record });
     }
 
     public void Clear()
     {
-        lock (_records) _records.Clear();
+        lock (_kept) _kept.Clear();
+    }
+
+    private List<AnalyticsRecord> Records(bool eventsOnly)
+    {
+        var list = new List<AnalyticsRecord>(_kept.Count);
+        for (int i = 0; i < _kept.Count; i++)
+        {
+            ref var k = ref _kept[i];
+            if (eventsOnly && k.e.kind != AnalyticsRecordKind.Event) continue;
+            list.Add(k.record ??= k.e.ToRecord());
+        }
+        return list;
     }
 }

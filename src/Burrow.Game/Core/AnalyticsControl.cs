@@ -24,6 +24,9 @@ public sealed class AnalyticsControl : Component
 
     private static CultureInfo Inv => CultureInfo.InvariantCulture;
 
+    private static readonly CounterKeys DeathCounters = new("deathCountBy_");
+    private static readonly CounterKeys HitCounters = new("hitCountBy_");
+
     protected override void OnCreate()
     {
         if (!SceneSingleton<AnalyticsControl>.Claim(this, SecondCopy.DestroyObject)) return;
@@ -56,18 +59,18 @@ public sealed class AnalyticsControl : Component
     public static void LoadingScreenStart()
     {
         loadingScreenStarted = true;
-        Send("LoadingScreenStart", null);
+        Send("LoadingScreenStart", default);
     }
 
     /// <summary>Sent only when the loading screen ran in this process.</summary>
     public static void GameScreenStart()
     {
-        if (loadingScreenStarted) Send("GameScreenStart", null);
+        if (loadingScreenStarted) Send("GameScreenStart", default);
     }
 
     public static void Death(int trapId, int zoneId)
     {
-        int count = Count("deathCountBy_" + trapId.ToString(Inv));
+        int count = Count(DeathCounters.For(trapId));
         Send("Death", new AnalyticsParameters()
             .Add("trapId", trapId)
             .Add("zoneId", zoneId)
@@ -87,7 +90,7 @@ public sealed class AnalyticsControl : Component
 
     public static void HitEvent(int hitEventId, int zoneId)
     {
-        int count = Count("hitCountBy_" + hitEventId.ToString(Inv));
+        int count = Count(HitCounters.For(hitEventId));
         Send("HitEvent", new AnalyticsParameters()
             .Add("hitEventId", hitEventId)
             .Add("zoneId", zoneId)
@@ -105,9 +108,9 @@ public sealed class AnalyticsControl : Component
 
     public static void MinimumFps()
     {
-        string fps = GameControl.minimumFps.ToString(Inv);
+        float fps = GameControl.minimumFps;
         Send("MinimumFps", new AnalyticsParameters().Add("fps", fps));
-        DLog.Log("Minimum fps: " + fps, "analytics");
+        if (debugLogOn) DLog.Log("Minimum fps: " + fps.ToString(Inv), "analytics");
     }
 
     public static void ZoneAverageFps(int zoneId, int averageFps) =>
@@ -123,7 +126,7 @@ public sealed class AnalyticsControl : Component
         if (!(time > 1f)) return;
         int seconds = (int)MathF.Floor(time);
         Send("Video watched", new AnalyticsParameters().Add("time", seconds));
-        DLog.Log("Video watched(" + seconds.ToString(Inv) + " sec)", "analytics");
+        if (debugLogOn) DLog.Log("Video watched(" + seconds.ToString(Inv) + " sec)", "analytics");
     }
 
     public static void FpsDrop(int zoneId) => Log.Message("FpsDrop - unimplemented analytics code");
@@ -134,11 +137,17 @@ public sealed class AnalyticsControl : Component
         return SettingsStore.IncrementInt(key);
     }
 
-    private static void Send(string eventName, AnalyticsParameters? parameters)
+    private static void Send(string eventName, in AnalyticsParameters parameters)
     {
-        DLog.Log("analytics event: " + eventName, "analytics");
+        if (debugLogOn) DLog.Log("analytics event: " + eventName, "analytics");
         Analytics.LogEvent(eventName, parameters);
     }
+
+    /// <summary>
+    /// Whether the debug log would show an "analytics" line (the same test <see cref="DLog.Log(object?, string?)"/>
+    /// makes), so a line nobody sees is never built.
+    /// </summary>
+    private static bool debugLogOn => !DLog.disabledInBuilds && DLog.analytics;
 
     internal static void ResetStatics()
     {

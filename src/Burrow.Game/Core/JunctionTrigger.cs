@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Burrow.Game.Core;
 
 /// <summary>
@@ -17,11 +15,14 @@ public sealed class JunctionTrigger : Component
     public static List<int> allJunctionId = [];
     public static bool firstAwake = true;
 
+    /// <summary>The settings key counting a junction's entries on the device.</summary>
+    internal static readonly CounterKeys EntryCounters = new("junctionTriggerEnter_");
+
     protected override void OnTriggerEnter(Collider2D other)
     {
         if (!other.CompareTag("Player") || entered) return;
         entered = true;
-        int count = AnalyticsControl.Count("junctionTriggerEnter_" + id.ToString(CultureInfo.InvariantCulture));
+        int count = AnalyticsControl.Count(EntryCounters.For(id));
         int upperRoute = other.transform.position.Y > transform.position.Y ? 1 : 0;
         AnalyticsControl.JunctionEnter(id, upperRoute, count);
     }

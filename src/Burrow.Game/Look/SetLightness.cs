@@ -9,7 +9,7 @@ namespace Burrow.Game.Look;
 /// then switches itself off; enabling it again applies them once more if they changed. Tweens step the values in
 /// equal increments of scaled time.
 /// </summary>
-public sealed class SetLightness : Component
+public sealed class SetLightness : Component, IPreparedAtLoad
 {
     /// <summary>The grid lightness and brightness are rounded to before baking.</summary>
     public const float resolution = 0.05f;
@@ -31,6 +31,17 @@ public sealed class SetLightness : Component
 
     private TerrainRenderer? _terrain;
     private MaterialPropertyBlock? _block;
+
+    /// <summary>A turning sprite's property set is made with the scene, so its first turn in play allocates nothing.</summary>
+    public void PrepareAtLoad()
+    {
+        if (!doUVRotate || GetComponent<SpriteRenderer>() is not { } sr || !sr.drawMaterial.HasProperty(RotationProperty)) return;
+        var block = _block ??= new MaterialPropertyBlock();
+        block.SetFloat(RotationProperty, UVRotateAngularVelocity);
+        if (sr.sprite?.texture is { } tex) block.SetTexture(Shader.MainTex, tex);
+        sr.ReservePropertyBlock(block);
+        block.Clear();
+    }
 
     protected override void OnCreate()
     {

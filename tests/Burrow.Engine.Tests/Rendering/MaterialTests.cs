@@ -91,4 +91,31 @@ public sealed class MaterialTests : IDisposable
         r.SetPropertyBlock(null);
         Assert.False(r.HasPropertyBlock());
     }
+
+    [Fact]
+    public void AReservedPropertySetIsSetInPlayWithoutAllocatingAndKeepsCopySemantics()
+    {
+        var tex = RenderTestScene.Solid(8, 8, new Color32(9, 9, 9));
+        var r = RenderTestScene.Sprite("S", Vector3.Zero, tex);
+        var block = new MaterialPropertyBlock();
+        block.SetFloat("_AV", 1f);
+        block.SetTexture("_MainTex", tex);
+        r.ReservePropertyBlock(block);
+        Assert.False(r.HasPropertyBlock());
+
+        block.SetFloat("_AV", 2f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        r.SetPropertyBlock(block);
+        r.SetPropertyBlock(null);
+        block.SetFloat("_AV", 4f);
+        r.SetPropertyBlock(block);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        // Its own set handed back keeps its values; the caller's later changes never reach it.
+        r.SetPropertyBlock(r.propertyBlock);
+        block.SetFloat("_AV", 8f);
+        Assert.Equal(4f, r.propertyBlock!.GetFloat("_AV"));
+        Assert.Same(tex, r.propertyBlock.GetTexture("_MainTex"));
+        Assert.NotSame(block, r.propertyBlock);
+    }
 }

@@ -47,6 +47,33 @@ public sealed class AnalyticsTests : IDisposable
     }
 
     [Fact]
+    public void FileLinesAreExactlyTheirTextNumberForNumber()
+    {
+        // The file's readers compare lines as text: keys, their order and every number's digits stay as they are.
+        var sink = new JsonLinesAnalyticsSink();
+        Analytics.AddSink(sink);
+        Analytics.clock = () => new DateTime(2026, 3, 4, 5, 6, 7, 891, DateTimeKind.Utc).AddTicks(2345);
+        Analytics.StartSession("ios-secret-key", "");
+        Analytics.LogEvent("GameScreenStart");
+        Analytics.LogEvent("Death", new AnalyticsParameters().Add("trapId", -1234).Add("zoneId", 0).Add("deathCountByThisTrap", int.MaxValue).Add("gameSessionCount", int.MinValue));
+        Analytics.LogEvent("MinimumFps", new AnalyticsParameters().Add("fps", float.PositiveInfinity).Add("a", 1f / 3f).Add("b", -0.0f).Add("c", 1e-7f).Add("d", 123456789f).Add("e", float.NaN));
+        Analytics.LogEvent("Video watched", new AnalyticsParameters().Add("time", 12).Add("note", "\u00e9 \"q\" <b> & \t\u0001").Add("none", (string)null!));
+        sink.Dispose();
+
+        string t = "\"time\":\"2026-03-04T05:06:07.8912345Z\",\"kind\":";
+        Assert.Equal(
+            [
+                "{" + t + "\"session\",\"event\":\"session\",\"parameters\":[[\"iosKey\",\"" + Analytics.Fingerprint("ios-secret-key") + "\"],[\"androidKey\",\"none\"]]}",
+                "{" + t + "\"event\",\"event\":\"GameScreenStart\",\"parameters\":[]}",
+                "{" + t + "\"event\",\"event\":\"Death\",\"parameters\":[[\"trapId\",\"-1234\"],[\"zoneId\",\"0\"],[\"deathCountByThisTrap\",\"2147483647\"],[\"gameSessionCount\",\"-2147483648\"]]}",
+                "{" + t + "\"event\",\"event\":\"MinimumFps\",\"parameters\":[[\"fps\",\"Infinity\"],[\"a\",\"0.33333334\"],[\"b\",\"-0\"],[\"c\",\"1E-07\"],[\"d\",\"123456790\"],[\"e\",\"NaN\"]]}",
+                "{" + t + "\"event\",\"event\":\"Video watched\",\"parameters\":[[\"time\",\"12\"],[\"note\",\"\u00e9 \\\"q\\\" <b> & \\t\\u0001\"],[\"none\",\"\"]]}",
+            ],
+            File.ReadAllLines(sink.path));
+        Assert.EndsWith("]]}\n", File.ReadAllText(sink.path));
+    }
+
+    [Fact]
     public void TwoSinksOnOneFileKeepEachOthersLines()
     {
         // Two runs writing the same file: each line lands after the last one written, by either.
@@ -114,6 +141,37 @@ public sealed class AnalyticsTests : IDisposable
         Assert.Single(Assert.Single(_host.analytics.events).parameters);
         Assert.Single(_host.analytics.records, r => r.kind == AnalyticsRecordKind.Session);
         Assert.True(_host.log.Contains("already started", LogKind.Warning));
+    }
+
+    [Fact]
+    public void AnEventHoldsSixParametersAndASeventhIsACodingMistake()
+    {
+        var p = new AnalyticsParameters();
+        for (int i = 0; i < AnalyticsParameters.Capacity; i++) p.Add("k" + i, i);
+        Assert.Equal(6, p.Count);
+        Assert.Throws<InvalidOperationException>(() => p.Add("k6", 6));
+        Analytics.LogEvent("Six", p);
+        Assert.Equal("5", Assert.Single(_host.analytics.events)["k5"]);
+    }
+
+    [Theory]
+    [InlineData(300, 299)]
+    [InlineData(300, 700)]
+    [InlineData(1000, 2500)]
+    [InlineData(5000, 12000)] // room made as it fills, then a ring
+    public void ABoundedRecorderKeepsTheNewestInOrderAsItGrowsAndWraps(int limit, int sent)
+    {
+        var sink = new RecordingAnalyticsSink(limit);
+        Analytics.AddSink(sink);
+        for (int i = 0; i < sent; i++) Analytics.LogEvent("e", new AnalyticsParameters().Add("n", i));
+        var kept = sink.events;
+        Assert.Equal(Math.Min(limit, sent), kept.Count);
+        for (int i = 0; i < kept.Count; i++) Assert.Equal((sent - kept.Count + i).ToString(CultureInfo.InvariantCulture), kept[i]["n"]);
+        // Read twice, the same objects.
+        Assert.Same(kept[0], sink.records[0]);
+        sink.Clear();
+        Analytics.LogEvent("after");
+        Assert.Equal(["after"], sink.eventNames);
     }
 
     [Fact]

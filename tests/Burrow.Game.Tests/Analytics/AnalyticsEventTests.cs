@@ -103,6 +103,68 @@ public sealed class AnalyticsEventTests : GameTest
     }
 
     [Fact]
+    public void SendingEachEventAgainAllocatesNothing()
+    {
+        string dir = Directory.CreateTempSubdirectory("burrow-analytics-").FullName;
+        try
+        {
+            string file = Path.Combine(dir, "analytics.jsonl");
+            host.WriteAnalyticsFile(file);
+            host.LoadSceneFromYaml("""
+                objects:
+                  - name: Measure
+                    components:
+                      - type: FpsMeasure
+                """);
+            host.Step(2);
+            GameControl.gameSessionCount = 5;
+            GameControl.minimumFps = 27.5f;
+            AnalyticsControl.LoadingScreenStart();
+            int zone = 0;
+            void SendEachKind()
+            {
+                AnalyticsControl.LoadingScreenStart();
+                AnalyticsControl.GameScreenStart();
+                AnalyticsControl.Death(12, 3);
+                AnalyticsControl.Summary(2, 58);
+                AnalyticsControl.Summary(2, 58, 80, 55);
+                AnalyticsControl.HitEvent(5, 10);
+                AnalyticsControl.JunctionEnter(7, 1, AnalyticsControl.Count(JunctionTrigger.EntryCounters.For(7)));
+                AnalyticsControl.MinimumFps();
+                FpsMeasure.EnterZone(++zone);
+                AnalyticsControl.HeadSelect(2);
+                AnalyticsControl.VideoView(12.7f);
+            }
+            SendEachKind();
+            int sent = host.analytics.events.Count;
+
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            SendEachKind();
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+            Assert.Equal(0, allocated);
+            var events = host.analytics.events;
+            Assert.Equal(2 * sent - 1, events.Count);
+            Assert.Equal([("trapId", "12"), ("zoneId", "3"), ("deathCountByThisTrap", "2"), ("gameSessionCount", "5")], Pairs(Last("Death")));
+            Assert.Equal([("junctionId", "7"), ("upperRoute", "1"), ("junctionEnterCount", "2"), ("gameSessionCount", "5")], Pairs(Last("JunctionEnter")));
+            Assert.Equal(2, SettingsStore.GetInt("junctionTriggerEnter_7"));
+            Assert.Equal([("zoneId", "1"), ("averageFps", Last("ZoneAverageFps")["averageFps"]!)], Pairs(Last("ZoneAverageFps")));
+            Assert.Equal(events.Count, File.ReadAllLines(file).Count(l => l.Contains("\"kind\":\"event\"")));
+            Assert.False(host.log.Contains("analytics event:"));
+
+            // With the debug log on, the same line as ever.
+            DLog.analytics = true;
+            AnalyticsControl.HeadSelect(1);
+            Assert.True(host.log.Contains("analytics event: HeadSelect"));
+        }
+        finally
+        {
+            host.Dispose();
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
     public void TheGameScreenIsNotReportedWithoutTheLoadingScreen()
     {
         host.LoadScene("SCENES/mainScene");
