@@ -83,9 +83,10 @@ public sealed class ParticleSystem : Component, IPreparedAtLoad
     /// </summary>
     public void PrepareAtLoad()
     {
+        // The burst counts are made for systems already on as well: their first play in a run then allocates nothing.
+        if (_burstDone is null || _burstDone.Length < emission.bursts.Count) ResetBursts();
         if (created) return;
         EnsurePool();
-        ResetBursts();
     }
 
     private ParticleSystemRenderer? FindRenderer()

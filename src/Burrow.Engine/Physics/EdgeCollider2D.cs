@@ -86,13 +86,14 @@ public sealed class EdgeCollider2D : Collider2D
 
     /// <summary>
     /// Puts the line, changed since <paramref name="chain"/> was built, into that chain in place, as a new open chain
-    /// through these points would be: false when it would not fit (fewer than three points, or more segments than
-    /// the fixture was made for) and a new shape is needed.
+    /// through these points would be: false when it would not fit (fewer than two points, or more segments than
+    /// the fixture was made for) and a new shape is needed. A line down to two points stays a chain of one segment,
+    /// which collides as the single edge a new line of two points would be.
     /// </summary>
     internal bool Reshape(in Matrix4x4 toBody, ChainShape chain, int segmentRoom)
     {
         var v = Scratch;
-        bool fits = _count >= 3 && _count - 1 <= segmentRoom && BodyPoints(toBody, v) && v.Count >= 3 && v.Count - 1 <= segmentRoom;
+        bool fits = _count >= 2 && _count - 1 <= segmentRoom && BodyPoints(toBody, v) && v.Count >= 2 && v.Count - 1 <= segmentRoom;
         if (fits)
         {
             chain.Vertices.Clear();

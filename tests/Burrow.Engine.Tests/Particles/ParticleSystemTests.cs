@@ -57,6 +57,38 @@ public sealed class ParticleSystemTests : IDisposable
     }
 
     [Fact]
+    public void Systems_on_or_off_at_the_load_play_their_first_bursts_without_allocating()
+    {
+        const string System = """
+                components:
+                  - type: ParticleSystem
+                    main: { duration: 1, startLifetime: { constant: 4 }, maxParticles: 20, playOnAwake: false }
+                    emission: { rateOverTime: 0, bursts: [ { time: 0, minCount: 5, maxCount: 5 } ] }
+                  - type: ParticleSystemRenderer
+            """;
+        var scene = _host.LoadSceneFromYaml("objects:\n  - name: On\n" + System + "\n  - name: Off\n    active: false\n" + System
+            + "\n  - name: Warm\n" + System);
+        _host.Step();
+        Assert.Empty(_host.log.Messages(LogKind.Error));
+        var on = GameObject.Find("On")!.GetComponent<ParticleSystem>()!;
+        var off = scene.rootObjects.First(o => o.name == "Off");
+        // What every system and object shares (the engine's lists, code run once) warmed by a third system's play and
+        // its object's switch-off and on.
+        var warm = GameObject.Find("Warm")!;
+        warm.GetComponent<ParticleSystem>()!.Play();
+        warm.SetActive(false);
+        warm.SetActive(true);
+        _host.Step();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        on.Play();
+        off.SetActive(true);
+        off.GetComponent<ParticleSystem>()!.Play();
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+        _host.Step();
+        Assert.Equal((5, 5), (on.particleCount, off.GetComponent<ParticleSystem>()!.particleCount));
+    }
+
+    [Fact]
     public void A_system_that_does_not_loop_stops_emitting_then_stops_playing_when_its_particles_die()
     {
         var ps = Make(p =>

@@ -124,6 +124,30 @@ public sealed class ContactTests : PhysicsTestBase
     }
 
     [Fact]
+    public void ALineDroppedToTwoPointsKeepsItsFixtureWithoutAllocating_AndHoldsWhereItStillRuns()
+    {
+        var line = new List<Vector2> { new(-3f, 0f), new(-1f, 0f), new(1f, 0f), new(3f, 0f) };
+        var edge = new GameObject("Line").AddComponent<EdgeCollider2D>();
+        edge.SetPoints(line);
+        host.Step();
+        line.RemoveAt(0);
+        edge.SetPoints(line);
+        host.Step();
+        line.RemoveAt(0);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.True(edge.SetPoints(line));
+        host.Step();
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Null(Physics2D.OverlapCircle(new Vector2(0f, 0f), 0.05f));
+        Assert.True(Physics2D.OverlapCircle(new Vector2(2f, 0f), 0.05f) == edge);
+        var falling = Box("Falling", new Vector2(0f, 1.5f), new Vector2(0.4f, 0.4f), RigidbodyType2D.Dynamic);
+        var landing = Box("Landing", new Vector2(2f, 1.5f), new Vector2(0.4f, 0.4f), RigidbodyType2D.Dynamic);
+        host.Step(60);
+        Assert.True(falling.transform.position.Y < -2f);
+        Assert.Equal(0.2f, landing.transform.position.Y, 1);
+    }
+
+    [Fact]
     public void APreSolveHookLetsABodyPassUpThroughAOneWayPlatformAndLandOnIt()
     {
         var platform = Box("Platform", new Vector2(0f, 3f), new Vector2(6f, 0.5f));
