@@ -131,6 +131,9 @@ public sealed class AnalyticsControl : Component
 
     public static void FpsDrop(int zoneId) => Log.Message("FpsDrop - unimplemented analytics code");
 
+    /// <summary>Makes the settings key that counts a hit trigger's hits ahead, with its scene.</summary>
+    internal static void PrepareHitCounter(int hitEventId) => HitCounters.For(hitEventId);
+
     /// <summary>Reads the counter under <paramref name="key"/> (0 when absent), adds one and writes it back.</summary>
     internal static int Count(string key)
     {

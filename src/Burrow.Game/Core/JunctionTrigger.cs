@@ -4,7 +4,7 @@ namespace Burrow.Game.Core;
 /// A trigger box at a fork of the level: the first time the player enters it in a scene it counts the entry on the
 /// device and reports which route the player took (above the box's own y: the upper route).
 /// </summary>
-public sealed class JunctionTrigger : Component
+public sealed class JunctionTrigger : Component, IPreparedAtLoad
 {
     /// <summary>Unique per level.</summary>
     public int id;
@@ -17,6 +17,9 @@ public sealed class JunctionTrigger : Component
 
     /// <summary>The settings key counting a junction's entries on the device.</summary>
     internal static readonly CounterKeys EntryCounters = new("junctionTriggerEnter_");
+
+    // The counter's settings key is made with the scene, so the first entry in play builds no text.
+    public void PrepareAtLoad() => EntryCounters.For(id);
 
     protected override void OnTriggerEnter(Collider2D other)
     {
