@@ -10,6 +10,43 @@ internal static class AnimationEventDispatch
     private delegate void Invoker(object target, AnimationEvent e, EngineObject? reference);
 
     private static readonly ConcurrentDictionary<(Type, string, AnimationEventArgKind), Invoker?> Cache = new();
+    // Delegates asked for ahead, made on a worker one after another.
+    private static readonly ConcurrentQueue<(Type, string, AnimationEventArgKind)> Ahead = new();
+    private static int _aheadRunning;
+
+    /// <summary>
+    /// Makes, on a worker, the delegates <paramref name="e"/> will need on the components of <paramref name="go"/> (an
+    /// animator binding its clips calls it), so the event's first firing in play finds them made. One not made yet when
+    /// the event fires is made then, as without this.
+    /// </summary>
+    public static void PrepareAhead(GameObject go, AnimationEvent e)
+    {
+        var list = go.components;
+        bool queued = false;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var key = (list[i].GetType(), e.function, e.argKind);
+            if (Cache.ContainsKey(key)) continue;
+            Ahead.Enqueue(key);
+            queued = true;
+        }
+        if (queued && Interlocked.Exchange(ref _aheadRunning, 1) == 0) Task.Run(MakeAhead);
+    }
+
+    private static void MakeAhead()
+    {
+        while (true)
+        {
+            while (Ahead.TryDequeue(out var key))
+            {
+                // A failure here is met again, and reported, where the event fires.
+                try { Cache.GetOrAdd(key, static k => Build(k.Item1, k.Item2, k.Item3)); }
+                catch (Exception) { }
+            }
+            Volatile.Write(ref _aheadRunning, 0);
+            if (Ahead.IsEmpty || Interlocked.Exchange(ref _aheadRunning, 1) != 0) return;
+        }
+    }
 
     /// <summary>Sends <paramref name="e"/> to every component of <paramref name="go"/> with a public method of that name; false when none had one.</summary>
     public static bool Send(GameObject go, AnimationEvent e, EngineObject? reference)

@@ -244,6 +244,7 @@ public sealed class Animator : Component, IPreparedAtLoad
         for (int i = 0; i < refs.Length; i++)
         {
             var e = clip.events[i];
+            AnimationEventDispatch.PrepareAhead(go, e);
             if (e.argKind != AnimationEventArgKind.Object || e.objectPath.Length == 0) continue;
             refs[i] = CurveBinder.FindObject(go, e.objectPath);
             if (refs[i] is null)

@@ -19,6 +19,8 @@ public sealed class Gauge : Component
     public void Flag(bool b) => calls.Add("Flag:" + b);
     public void Point(GameObject go) => calls.Add("Point:" + go.name);
     public void Mark() => calls.Add("Mark");
+    public int chimes;
+    public void Chime() => chimes++;
 }
 
 /// <summary>A second receiver on the same object: events go to every component that has the method.</summary>

@@ -58,4 +58,37 @@ public sealed class SteadyPlayTests : IDisposable
         Assert.True(first.calls.Count > marks + 30); // the events did fire meanwhile
         Assert.True(animators[0].transform.localPosition.X > 0f || first.tint.g > 0f);
     }
+
+    [Fact]
+    public void An_events_first_firing_in_play_finds_its_method_made_when_the_clip_was_bound()
+    {
+        // The path of an event's firing taken once, by another method's event.
+        _k.Make("""
+            default: A
+            states:
+              - name: A
+                clip: { length: 0.5, loop: true, events: [ { time: 0.1, function: Ping } ] }
+            """, out var warm);
+        _k.host.Step(10);
+        Assert.NotEmpty(warm.calls);
+        // Chime is called by no other test: its delegate is not made in this process yet.
+        var a = _k.Make("""
+            default: A
+            states:
+              - name: A
+                clip: { length: 0.5, loop: true, events: [ { time: 0.3, function: Chime } ] }
+            """, out var g);
+        var anim = _k.host.loop.GetSystem<AnimatorSystem>()!;
+        _k.host.Step();
+        Assert.Equal(0, g.chimes);
+        // The delegate is made on a worker; wait for it to finish.
+        var running = typeof(Animator).Assembly.GetType("Burrow.Engine.AnimationEventDispatch")!
+            .GetField("_aheadRunning", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!;
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while ((int)running.GetValue(null)! != 0 && waited.Elapsed.TotalSeconds < 10) Thread.Sleep(5);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int f = 0; f < 30 && g.chimes == 0; f++) anim.AfterFrame();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(1, g.chimes);
+    }
 }
