@@ -16,6 +16,8 @@ internal sealed class KeyBindings
         public int[] axes = [];
         public float[] axisSigns = [];
         public float smoothed;
+        // The project's list it was read from (null for a default or an unbound name): a list put in its place is read again.
+        public List<string>? source;
     }
 
     // Keys move a smoothed axis toward its target at this many units a second, and back to rest as fast.
@@ -94,8 +96,13 @@ internal sealed class KeyBindings
             _axes.Clear();
             _source = settings;
             _sourceCount = settings.keyBindings.Count;
+            // Every binding the project names is read at once, the first time any is asked for (in a menu): a button
+            // first pressed in play then finds its keys made.
+            foreach (var bound in settings.keyBindings.Keys) _byName[bound] = Build(bound, settings);
         }
-        if (_byName.TryGetValue(name, out var b)) return IsEmpty(b) ? null : b;
+        settings.keyBindings.TryGetValue(name, out var entries);
+        if (_byName.TryGetValue(name, out var b) && ReferenceEquals(b.source, entries)) return IsEmpty(b) ? null : b;
+        if (b is not null) _axes.Remove(b);
         b = Build(name, settings);
         _byName[name] = b;
         return IsEmpty(b) ? null : b;
@@ -114,7 +121,7 @@ internal sealed class KeyBindings
                 _ => null,
             };
         }
-        var b = new Binding();
+        var b = new Binding { source = settings.keyBindings.GetValueOrDefault(name) };
         if (entries is null) return b;
         var all = new List<Key>();
         var neg = new List<Key>();

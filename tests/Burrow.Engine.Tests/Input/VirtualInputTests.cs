@@ -119,6 +119,34 @@ public sealed class VirtualInputTests : IDisposable
     }
 
     [Fact]
+    public void ABindingFirstAskedForInPlayIsReadWithTheFirstAndAListPutInItsPlaceIsReadAgain()
+    {
+        ProjectSettings.current.keyBindings["Jump"] = ["space"];
+        ProjectSettings.current.keyBindings["Kick"] = ["k"];
+        try
+        {
+            // A menu asks for one binding; the run's first kick then reads nothing.
+            _host.Step(1);
+            Assert.False(VirtualInput.GetButton("Jump"));
+            _host.PressKey(2, Key.K);
+            _host.Step(1);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            bool down = VirtualInput.GetButtonDown("Kick");
+            Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.True(down);
+
+            ProjectSettings.current.keyBindings["Kick"] = ["l"];
+            _host.PressKey(4, Key.L);
+            _host.Step(2);
+            Assert.True(VirtualInput.GetButtonDown("Kick"));
+        }
+        finally
+        {
+            ProjectSettings.current.keyBindings.Clear();
+        }
+    }
+
+    [Fact]
     public void AxesAreSetAndRead()
     {
         var a = VirtualInput.RegisterAxis("Tilt")!;
