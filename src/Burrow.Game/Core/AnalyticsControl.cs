@@ -146,11 +146,8 @@ public sealed class AnalyticsControl : Component
         Analytics.LogEvent(eventName, parameters);
     }
 
-    /// <summary>
-    /// Whether the debug log would show an "analytics" line (the same test <see cref="DLog.Log(object?, string?)"/>
-    /// makes), so a line nobody sees is never built.
-    /// </summary>
-    private static bool debugLogOn => !DLog.disabledInBuilds && DLog.analytics;
+    // A debug line nobody sees is never built.
+    private static bool debugLogOn => DLog.IsOn("analytics");
 
     internal static void ResetStatics()
     {
