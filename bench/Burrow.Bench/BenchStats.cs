@@ -31,6 +31,7 @@ public static class Measured
         var ms = new double[count];
         long bytes = 0;
         allocatingFrames = 0;
+        HandBackAllocationBuffer();
         for (int f = 0; f < count; f++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
@@ -43,4 +44,13 @@ public static class Measured
         }
         return (ms, bytes);
     }
+
+    /// <summary>
+    /// Hands the thread's allocation buffer back to the collector before a measurement. The thread's allocation count
+    /// includes the unused rest of that buffer, and a collection that retires the buffer while the measured frames
+    /// run (a background one a retry started, ending a few frames in) counts the rest as allocated there, up to 8 KB
+    /// at once, though nothing was. A short collection now retires it first, so a measured frame that allocates
+    /// nothing reads 0 whatever the collector does, and one that does allocate still reads what it allocated.
+    /// </summary>
+    public static void HandBackAllocationBuffer() => GC.Collect(0, GCCollectionMode.Forced, blocking: true);
 }

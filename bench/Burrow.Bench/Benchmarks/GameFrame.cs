@@ -23,6 +23,9 @@ public sealed class GameFrame : IBenchmark
         var pilot = new RunPilot();
         host.input.AddSource(pilot);
         int toRun = StartPath.IntoRun(host, Frame);
+        // The process's first run as a player meets it: unwarmed code, every first use on the way.
+        var (_, firstRunBytes) = Measured.Frames(Frames, Frame, out int firstRunAllocating);
+        int firstRunRetries = pilot.retries;
         int warm = WarmUp.UntilStable(Frame);
         // Measured from a run's start, as it plays after the warm-up's runs: a retry, then a minute of running.
         warm += StartPath.Retry(host, Frame);
@@ -34,6 +37,9 @@ public sealed class GameFrame : IBenchmark
         report.Figure("bytes-per-frame", (double)allocated / Frames, "B", "0.##");
         report.Figure("allocating-frames", allocating, "frames", "0");
         report.Figure("warm-up-frames", warm, "frames", "0");
+        report.Figure("first-run-bytes-per-frame", (double)firstRunBytes / Frames, "B", "0.##");
+        report.Figure("first-run-allocating-frames", firstRunAllocating, "frames", "0");
+        report.Figure("first-run-retries", firstRunRetries, "");
         // Sanity figures: the start path ran and the run stayed alive round the level.
         report.Figure("frames-to-menu", toMenu, "frames", "0");
         report.Figure("frames-menu-to-run", toRun, "frames", "0");
