@@ -62,7 +62,7 @@ public sealed partial class PhysicsWorld
     private bool _qStaticTriggersOnly;
     private ATransform _qXf;
 
-    /// <summary>Fills the pool of pairs up to the room kept ahead (at a scene's load, not in play).</summary>
+    /// <summary>Fills the pool of pairs up to the room kept ahead (with the world and at each scene load, not in play).</summary>
     private void ReservePairs()
     {
         for (int n = _pairPool.Count + _pairList.Count + _released.Count; n < PairsAhead; n++) _pairPool.Push(new ContactPair());

@@ -45,6 +45,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     {
         _loop = loop;
         _world = new World(new AVector2(0f, -9.8f));
+        PrepareLibrary(_world);
+        ReservePairs();
         _world.ContactManager.PreSolve = OnPreSolve;
         _queryTriggerCallback = QueryTrigger;
         _rayCallback = RayHit;
@@ -54,6 +56,49 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     }
 
     private readonly Action<Scene> _prebuild;
+
+    /// <summary>Bodies that meet each other once in a new world: the library's store of contacts starts with one per pair of them.</summary>
+    internal const int ContactBodiesAhead = 12;
+
+    /// <summary>The number of bodies the library's solver makes room for in a new world.</summary>
+    internal const int SolverBodiesAhead = 256;
+
+    /// <summary>A place no level reaches, where those bodies stay.</summary>
+    private static readonly AVector2 AheadPlace = new(-1e6f, -1e6f);
+
+    /// <summary>
+    /// Makes ahead what the physics library would otherwise make in play, the first time it is needed in the
+    /// process.
+    /// <list type="bullet">
+    /// <item>The library keeps the contact of a pair that parted for the next pair that meets, but makes a new one
+    /// when more pairs overlap at once than ever before in the world: in a new world, at the first run's first
+    /// crowded moments. Here <see cref="ContactBodiesAhead"/> bodies far from any level all meet once and then turn
+    /// static, which hands their contacts to that store. They stay in the world, static and touching nothing, so the
+    /// pieces a level adds later are numbered in the same order among themselves as in an empty world, and its pairs
+    /// meet in the same order.</item>
+    /// <item>Its solver sizes its room by the most bodies the world has held at a step: one step is taken with
+    /// <see cref="SolverBodiesAhead"/> bodies in the world, the others without shapes (nothing to number or to meet)
+    /// and removed after it.</item>
+    /// <item>It makes the edge it casts rays along chains with at the first such ray.</item>
+    /// </list>
+    /// </summary>
+    private static void PrepareLibrary(World world)
+    {
+        System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(ChainShape).TypeHandle);
+        var meeting = new Body[ContactBodiesAhead];
+        for (int i = 0; i < meeting.Length; i++)
+        {
+            meeting[i] = world.CreateBody(AheadPlace, 0f, BodyType.Dynamic);
+            meeting[i].CreateCircle(0.5f, 1f);
+        }
+        var room = new Body[SolverBodiesAhead - ContactBodiesAhead];
+        for (int i = 0; i < room.Length; i++) room[i] = world.CreateBody(AheadPlace, 0f, BodyType.Static);
+        // Finds and updates the new pairs and solves once; the first step of a level then starts as in a new world
+        // (every contact and joint is new to it, so nothing carries over from this one).
+        world.Step(0.02f);
+        for (int i = room.Length - 1; i >= 0; i--) world.Remove(room[i]);
+        for (int i = 0; i < meeting.Length; i++) meeting[i].BodyType = BodyType.Static;
+    }
 
     /// <summary>
     /// After a scene's load, the bodies of the body components that are off (made as their first switch-on would

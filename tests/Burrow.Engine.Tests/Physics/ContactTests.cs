@@ -148,6 +148,29 @@ public sealed class ContactTests : PhysicsTestBase
     }
 
     [Fact]
+    public void ANewWorldsFirstCrowdOfMeetingPairsAllocatesNothing()
+    {
+        var ground = Box("Ground", Vector2.Zero, new Vector2(20f, 1f));
+        // One pair meets and parts first, so the code every meeting runs has run once.
+        var a = Box("A", new Vector2(40f, 0f), Vector2.One, RigidbodyType2D.Kinematic);
+        Box("B", new Vector2(40.5f, 0f), Vector2.One, RigidbodyType2D.Dynamic);
+        var crowd = new GameObject[10];
+        for (int i = 0; i < crowd.Length; i++) crowd[i] = Box("Crowd" + i, new Vector2(i * 3f - 15f, 20f), Vector2.One, RigidbodyType2D.Dynamic);
+        host.Step(2);
+        a.transform.position = new Vector3(60f, 0f, 0f);
+        host.Step(2);
+
+        // Then every box at once, each on the ground and overlapping its neighbours: about twenty pairs in one step,
+        // more than the world ever held.
+        for (int i = 0; i < crowd.Length; i++) crowd[i].transform.position = new Vector3(i * 0.9f - 4f, 0.9f, 0f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step();
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+        var floor = ground.GetComponent<BoxCollider2D>()!;
+        for (int i = 0; i < crowd.Length; i++) Assert.True(crowd[i].GetComponent<BoxCollider2D>()!.IsTouching(floor), crowd[i].name);
+    }
+
+    [Fact]
     public void APreSolveHookLetsABodyPassUpThroughAOneWayPlatformAndLandOnIt()
     {
         var platform = Box("Platform", new Vector2(0f, 3f), new Vector2(6f, 0.5f));
