@@ -291,7 +291,9 @@ public sealed class RoutineScheduler
 
     public RoutineScheduler()
     {
-        // Ready with the loop: a scene's first routines in play take these rather than making their own.
+        // Ready with the loop: a scene's first routines in play take these rather than making their own, and the
+        // step markers are made now rather than at the first step that returns one.
+        System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(RoutineStep).TypeHandle);
         for (int i = 0; i < 32; i++) _free.Push(new RoutineRun());
         for (int i = 0; i < 8; i++)
         {

@@ -87,7 +87,7 @@ public sealed class PlatformerCharacter2D : Component
     /// not end the grounded state when only one of them leaves.
     /// </summary>
     // Sized for the grounds a character touches at once, so its first landings in a run allocate nothing.
-    public readonly HashSet<(Collider2D self, Collider2D other)> currentlyEnteredGrounds = new(8);
+    public readonly HashSet<(Collider2D self, Collider2D other)> currentlyEnteredGrounds = new(8, GroundPairs.comparer);
     public GroundTypes floorType;
     public bool oiledGround;
     public OilGround? oilGround;
@@ -997,5 +997,19 @@ public sealed class PlatformerCharacter2D : Component
         SetFloat("vSpeed", velocity.Y);
         footstepsGroundType = GroundTypes.None;
         footstepsOn = false;
+    }
+
+    /// <summary>
+    /// Ground pairs compared as the tuples themselves compare (each collider's own equality), by a comparer made with
+    /// the set: the runtime would make its own at the first ground a run leaves.
+    /// </summary>
+    private sealed class GroundPairs : IEqualityComparer<(Collider2D self, Collider2D other)>
+    {
+        public static readonly GroundPairs comparer = new();
+
+        public bool Equals((Collider2D self, Collider2D other) a, (Collider2D self, Collider2D other) b) =>
+            object.Equals(a.self, b.self) && object.Equals(a.other, b.other);
+
+        public int GetHashCode((Collider2D self, Collider2D other) p) => p.GetHashCode();
     }
 }
