@@ -49,7 +49,18 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         public int timeLocation = -1;
     }
 
-    private readonly List<GpuTexture> _textures = [];
+    // Handles made with the renderer, for the textures first drawn in play: the handle a texture's first draw takes
+    // (in a level, on the first reach of a stretch) is made here rather than then.
+    private const int TexturesAhead = 128;
+    private readonly List<GpuTexture> _textures = new(TexturesAhead);
+    private readonly Stack<GpuTexture> _spareTextures = MakeSpareTextures();
+
+    private static Stack<GpuTexture> MakeSpareTextures()
+    {
+        var spare = new Stack<GpuTexture>(TexturesAhead);
+        for (int i = 0; i < TexturesAhead; i++) spare.Push(new GpuTexture());
+        return spare;
+    }
     private readonly List<GpuTarget> _targets = [];
     private readonly List<GpuShader> _shaders = [];
     private RenderTexture2D _effectA, _effectB;
@@ -526,7 +537,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         if (t.nativeHandle is not GpuTexture gpu || gpu.owner != this)
         {
-            gpu = new GpuTexture { owner = this };
+            gpu = _spareTextures.Count > 0 ? _spareTextures.Pop() : new GpuTexture();
+            gpu.owner = this;
             t.nativeHandle = gpu;
             _textures.Add(gpu);
         }

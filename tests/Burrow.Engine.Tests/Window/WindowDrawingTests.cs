@@ -210,6 +210,26 @@ public sealed class WindowDrawingTests : IDisposable
     }
 
     [WindowFact]
+    public void ATextureFirstDrawnInPlayIsUploadedWithoutAllocating()
+    {
+        var cam = OrthoCamera();
+        RenderTestScene.Sprite("Shown", new Vector3(-2, 0, 0), RenderTestScene.Solid(8, 8, new Color32(255, 0, 0), "shown"))
+            .transform.localScale = new Vector3(12.5f, 12.5f, 1f);
+        var later = RenderTestScene.Sprite("Later", new Vector3(2, 0, 0), RenderTestScene.Solid(8, 8, new Color32(0, 255, 0), "later"));
+        later.transform.localScale = new Vector3(12.5f, 12.5f, 1f);
+        later.enabled = false;
+        for (int i = 0; i < 3; i++) _desktop.Frame(_host);
+
+        later.enabled = true;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _desktop.Frame(_host);
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+        var shot = Capture("first-drawn");
+        Near(new Color32(0, 255, 0), At(shot, cam, 2f, 0f), "the texture drawn for the first time");
+        Near(new Color32(255, 0, 0), At(shot, cam, -2f, 0f), "the one drawn before");
+    }
+
+    [WindowFact]
     public void TerrainFillsItsPolygonInItsVertexColourAndTexturesUploadAgainAfterApply()
     {
         var cam = OrthoCamera();
