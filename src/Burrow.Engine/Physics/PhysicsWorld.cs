@@ -93,9 +93,13 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         }
         var room = new Body[SolverBodiesAhead - ContactBodiesAhead];
         for (int i = 0; i < room.Length; i++) room[i] = world.CreateBody(AheadPlace, 0f, BodyType.Static);
-        // Finds and updates the new pairs and solves once; the first step of a level then starts as in a new world
-        // (every contact and joint is new to it, so nothing carries over from this one).
+        // Finds and updates the new pairs and solves once, without the sweep (run only when a body asks for it); the
+        // first step of a level then starts as in a new world (every contact and joint is new to it, so nothing
+        // carries over from this one).
+        bool sweep = nkast.Aether.Physics2D.Settings.ContinuousPhysics;
+        nkast.Aether.Physics2D.Settings.ContinuousPhysics = false;
         world.Step(0.02f);
+        nkast.Aether.Physics2D.Settings.ContinuousPhysics = sweep;
         for (int i = room.Length - 1; i >= 0; i--) world.Remove(room[i]);
         for (int i = 0; i < meeting.Length; i++) meeting[i].BodyType = BodyType.Static;
     }
