@@ -6,7 +6,8 @@ namespace Burrow.Bench.Benchmarks;
 /// <summary>
 /// What a player's frame costs headless: the executable's own start (loading scene, menu, "MenuOk") into the first run
 /// of the process, warmed up until stable (playing on, and retrying after a death), then a retry and the first 3,600
-/// frames of that run. Targets: a median of at most 0.25 ms, 0 B.
+/// frames of that run. Targets: a median of at most 0.25 ms, 0 B. The first 3,600 frames of the process's first run,
+/// before any warm-up, are measured too (`first-run-*`): 0 B there as well.
 /// </summary>
 public sealed class GameFrame : IBenchmark
 {
