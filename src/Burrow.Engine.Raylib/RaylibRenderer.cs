@@ -49,6 +49,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         public int timeLocation = -1;
     }
 
+    private readonly List<GpuTarget> _targets = [];
+    private readonly List<GpuShader> _shaders = [];
+
     // Handles made with the renderer, for the textures first drawn in play: the handle a texture's first draw takes
     // (in a level, on the first reach of a stretch) is made here rather than then.
     private const int TexturesAhead = 128;
@@ -61,8 +64,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         for (int i = 0; i < TexturesAhead; i++) spare.Push(new GpuTexture());
         return spare;
     }
-    private readonly List<GpuTarget> _targets = [];
-    private readonly List<GpuShader> _shaders = [];
+
     private RenderTexture2D _effectA, _effectB;
     private int _effectW, _effectH;
     // The scene at the screen's size when that differs from the window's (a lowered resolution), shown scaled up.

@@ -58,10 +58,10 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     private readonly Action<Scene> _prebuild;
 
     /// <summary>Bodies that meet each other once in a new world: the library's store of contacts starts with one per pair of them.</summary>
-    internal const int ContactBodiesAhead = 12;
+    private const int ContactBodiesAhead = 12;
 
     /// <summary>The number of bodies the library's solver makes room for in a new world.</summary>
-    internal const int SolverBodiesAhead = 256;
+    private const int SolverBodiesAhead = 256;
 
     /// <summary>A place no level reaches, where those bodies stay.</summary>
     private static readonly AVector2 AheadPlace = new(-1e6f, -1e6f);
